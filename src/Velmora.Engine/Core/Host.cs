@@ -15,6 +15,25 @@ public interface IHostSystem
 
     /// <summary>Called when the host shuts down.</summary>
     void Shutdown() { }
+
+    /// <summary>Systems draw in ascending order: the world (0) before the UI (100).</summary>
+    int DrawOrder => 0;
+}
+
+/// <summary>Drives controls by object for scripts and tests (the UI's event system implements it).</summary>
+public interface IAutomationDriver
+{
+    /// <summary>Presses and releases the control; false (with a reason) when it cannot be clicked.</summary>
+    bool Click(SceneObject target, out string reason);
+
+    /// <summary>Focuses the input field, replaces its text and ends the edit.</summary>
+    bool Type(SceneObject target, string text, out string reason);
+
+    /// <summary>Drags from the control's centre by a fraction of the screen's width and height.</summary>
+    bool Drag(SceneObject target, float dxScreens, float dyScreens, out string reason);
+
+    /// <summary>The text a label on the object shows (markup removed), or null.</summary>
+    string? ShownText(SceneObject target);
 }
 
 public sealed class HostOptions
@@ -87,6 +106,19 @@ public abstract class Host : IDisposable
     public virtual bool HasWindow => false;
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>The UI's driver for scripts and tests; null until a UI system registers one.</summary>
+    public IAutomationDriver? Automation { get; set; }
+
+    /// <summary>Names of every named sound played since start, in order (scripts check them).</summary>
+    public List<string> PlayedSounds { get; } = new();
+
+    /// <summary>Saves the window's current picture as a PNG; the headless host has none and answers false.</summary>
+    public virtual bool TakeScreenshot(string path)
+    {
+        Log.Info($"No window: screenshot {path} skipped.");
+        return false;
+    }
     internal IReadOnlyList<Behaviour> Behaviours => behaviours;
 
     /// <summary>Makes this host current on this thread until the returned scope is disposed.</summary>
@@ -230,8 +262,13 @@ public abstract class Host : IDisposable
 
     protected virtual void Draw()
     {
-        foreach (var system in systems) Guard(system.Draw, system.GetType().Name);
+        if (!HasWindow) return;
+        if (systemsSorted is null || systemsSorted.Length != systems.Count)
+            systemsSorted = systems.OrderBy(s => s.DrawOrder).ToArray();
+        foreach (var system in systemsSorted) Guard(system.Draw, system.GetType().Name);
     }
+
+    private IHostSystem[]? systemsSorted;
 
     /// <summary>The app lost (true) or regained (false) focus.</summary>
     public void SetAppPaused(bool paused)
