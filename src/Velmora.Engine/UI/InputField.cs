@@ -102,6 +102,13 @@ public sealed class InputField : Selectable
 
     public override void OnSelect() => ActivateInputField();
 
+    // A field that is still selected after its edit ended focuses again when pressed.
+    public override void OnPointerDown(PointerEventData data)
+    {
+        base.OnPointerDown(data);
+        if (IsSelected) ActivateInputField();
+    }
+
     public override void OnDeselect() => DeactivateInputField();
 
     protected internal override void OnAttached()
