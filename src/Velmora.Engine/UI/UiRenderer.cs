@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
-using RColor = Raylib_cs.Color;
 using Color = Velmora.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
 using Transform = Velmora.Engine.Core.Transform;
 
 namespace Velmora.Engine.UI;

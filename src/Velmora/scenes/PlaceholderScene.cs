@@ -34,7 +34,7 @@ public static class PlaceholderScene
 
     private static void AddCard(Transform canvas, string title, string description)
     {
-        var card = UiFactory.CreateImage(canvas, "Card", MenuStyle.Panel.WithAlpha(0.92f));
+        var card = UiFactory.CreateImage(canvas, "Card", MenuStyle.Panel);
         card.CornerRadius = 36;
         card.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(1100, 520));
 
