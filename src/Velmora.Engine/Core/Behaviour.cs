@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Reflection;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+
+namespace Velmora.Engine.Core;
+
+/// <summary>
+/// A component whose hooks the engine calls. The contract:
+/// <list type="bullet">
+/// <item><see cref="Awake"/> once, when the behaviour is first live (for objects built with a scene:
+/// after the whole scene is built, so fields set by the scene builder are in place), followed by
+/// <see cref="OnEnable"/>.</item>
+/// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> each time the behaviour becomes live / stops
+/// being live (object shown or hidden, behaviour enabled or disabled, destroyed).</item>
+/// <item><see cref="Start"/> once, before the first fixed step or frame in which it is live.</item>
+/// <item>Each frame: <see cref="FixedUpdate"/> per fixed step (0.02 s), then trigger contacts,
+/// UI events, <see cref="Update"/>, timed sequences and delayed calls, <see cref="LateUpdate"/>.</item>
+/// <item><see cref="OnTriggerEnter"/> once when one of the object's colliders begins to overlap another.</item>
+/// <item><see cref="OnAppPause"/> when the app loses or regains focus.</item>
+/// <item><see cref="OnDestroy"/> once when the object is destroyed (end of frame), if it was awake.</item>
+/// </list>
+/// Hooks of different behaviours run in creation order. An exception in any hook is logged with
+/// its stack trace and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledCalled { get; set; }
+    internal bool Removed { get; set; }
+
+    /// <summary>A disabled behaviour gets no per-frame hooks.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Host.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on a live object.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAttached && SceneObject.ActiveInHierarchy;
+
+    public SceneObject gameObject => SceneObject;
+    protected GameTime Time => Host.Time;
+    protected InputAxes Input => Host.Input;
+    protected SceneManager Scenes => Host.Scenes;
+    protected GameRandom Random => Host.Random;
+    protected PhysicsWorld Physics => Host.Physics;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnAppPause(bool paused) { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a timed sequence. It runs to its first wait now and ends when the object is hidden or destroyed.</summary>
+    public Sequence StartSequence(IEnumerator routine) => Host.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences() => Host.Sequences.StopAll(this);
+
+    /// <summary>Calls one of this behaviour's own parameterless methods by name after <paramref name="delay"/> seconds.
+    /// The call is dropped only if the behaviour is destroyed first.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        var method = FindMethod(GetType(), methodName);
+        if (method is null)
+        {
+            Log.Error($"{GetType().Name} has no method \"{methodName}\" to call.");
+            return;
+        }
+
+        Host.Sequences.Schedule(this, methodName, () => method.Invoke(this, null), delay);
+    }
+
+    public bool IsInvoking(string methodName) => Host.Sequences.IsScheduled(this, methodName);
+
+    public void CancelInvoke(string methodName) => Host.Sequences.Cancel(this, methodName);
+
+    public void CancelInvoke() => Host.Sequences.Cancel(this, null);
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (MethodCache.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? found = null;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            MethodCache[(type, name)] = found;
+            return found;
+        }
+    }
+}

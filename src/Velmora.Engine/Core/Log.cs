@@ -1,0 +1,181 @@
+using System.Text;
+
+namespace Velmora.Engine.Core;
+
+public enum LogLevel { Information, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
+
+/// <summary>Where log lines go. Sinks are called under the logger's lock.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>Keeps every line in memory so tests and scripts can read what was logged.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = new();
+    private readonly object gate = new();
+
+    public void Write(in LogEntry entry)
+    {
+        lock (gate) entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public bool Contains(string substring, LogLevel? level = null)
+    {
+        lock (gate)
+            return entries.Any(e => (level is null || e.Level == level) && e.Message.Contains(substring, StringComparison.Ordinal));
+    }
+
+    public int Count(string substring, LogLevel? level = null)
+    {
+        lock (gate)
+            return entries.Count(e => (level is null || e.Level == level) && e.Message.Contains(substring, StringComparison.Ordinal));
+    }
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine($"[{Prefix(entry.Level)}] {entry.Message}");
+    }
+
+    internal static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+}
+
+/// <summary>
+/// Appends to a file and rotates it when it passes a size, so a long session cannot fill the disk:
+/// velmora.log becomes velmora.1.log, and so on up to <see cref="KeepFiles"/>.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const long MaxBytes = 1024 * 1024;
+    public const int KeepFiles = 3;
+    private readonly string path;
+    private StreamWriter? writer;
+    private bool failed;
+
+    public FileLogSink(string path)
+    {
+        this.path = path;
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        if (failed) return;
+        try
+        {
+            if (writer is null) Open();
+            writer!.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{ConsoleLogSink.Prefix(entry.Level)}] {entry.Message}");
+            writer.Flush();
+            if (writer.BaseStream.Length > MaxBytes)
+            {
+                writer.Dispose();
+                writer = null;
+                Rotate();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be written must never stop the game.
+            failed = true;
+            Console.Error.WriteLine($"[warning] log file {path} cannot be written: {e.Message}");
+        }
+    }
+
+    private void Open()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) Rotate();
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+    }
+
+    private void Rotate()
+    {
+        string Numbered(int i) => Path.Combine(Path.GetDirectoryName(path)!, $"{Path.GetFileNameWithoutExtension(path)}.{i}{Path.GetExtension(path)}");
+        var oldest = Numbered(KeepFiles - 1);
+        if (File.Exists(oldest)) File.Delete(oldest);
+        for (var i = KeepFiles - 2; i >= 1; i--)
+            if (File.Exists(Numbered(i))) File.Move(Numbered(i), Numbered(i + 1));
+        if (File.Exists(path)) File.Move(path, Numbered(1));
+    }
+
+    public void Dispose()
+    {
+        writer?.Dispose();
+        writer = null;
+    }
+}
+
+/// <summary>One host's log: three levels, any number of sinks. Safe to call from worker threads.</summary>
+public sealed class Logger : IDisposable
+{
+    private readonly List<ILogSink> sinks = new();
+    private readonly object gate = new();
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks.Add(sink);
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.Now);
+        lock (gate)
+            foreach (var sink in sinks)
+                sink.Write(entry);
+    }
+
+    public void Info(string message) => Write(LogLevel.Information, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Dispose()
+    {
+        lock (gate)
+            foreach (var sink in sinks.OfType<IDisposable>())
+                sink.Dispose();
+    }
+}
+
+/// <summary>
+/// The debug log as game code sees it. Lines go to the host running on this thread; with no host
+/// (command-line tools) they go to the console.
+/// </summary>
+public static class Log
+{
+    private static readonly Logger Fallback = CreateFallback();
+
+    private static Logger CreateFallback()
+    {
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink());
+        return logger;
+    }
+
+    private static Logger Current => Host.Current?.Log ?? Fallback;
+
+    public static void Info(string message) => Current.Info(message);
+    public static void Warning(string message) => Current.Warning(message);
+    public static void Error(string message) => Current.Error(message);
+    public static void Exception(Exception e, string context) => Current.Error($"{context}: {e}");
+}

@@ -1,0 +1,22 @@
+namespace Velmora.Engine.Input;
+
+/// <summary>Keyboard keys. Names and numbers follow raylib's key codes so scripts can use raylib key names.</summary>
+public enum Key
+{
+    None = 0,
+    Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    Zero = 48, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    Semicolon = 59, Equal = 61,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftBracket = 91, Backslash = 92, RightBracket = 93, Grave = 96,
+    Escape = 256, Enter = 257, Tab = 258, Backspace = 259, Insert = 260, Delete = 261,
+    Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267, Home = 268, End = 269,
+    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    KpEnter = 335,
+    LeftShift = 340, LeftControl = 341, LeftAlt = 342, LeftSuper = 343,
+    RightShift = 344, RightControl = 345, RightAlt = 346, RightSuper = 347,
+}
+
+public enum PadAxis { LeftX = 0, LeftY = 1, RightX = 2, RightY = 3 }
+
+public enum PadButton { DpadUp = 0, DpadRight = 1, DpadDown = 2, DpadLeft = 3, South = 4, East = 5, West = 6, North = 7, Start = 8, Back = 9 }
