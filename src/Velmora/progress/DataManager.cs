@@ -1,17 +1,27 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 using Velmora.Story;
 
 namespace Velmora.Progress;
 
 /// <summary>
 /// The progress store: owns the owned-item flags, loads the save file into the game's static
-/// values (migrating an old-format file once) and writes it on request.
+/// values (migrating an old-format file once) and writes it on request. One copy lives for the
+/// whole run, kept across scene loads; a later copy removes itself.
 /// </summary>
-public class DataManager
+public class DataManager : Behaviour
 {
     public const int ItemCount = 15;
     public const int ArenaCount = 4;
+    public const int FirstStartCoins = 100;
 
     public static DataManager? instance;
+
+    static DataManager() => AppRun.RegisterReset(() =>
+    {
+        instance = null;
+        colorSave = headSave = effectSave = arenaSave = null;
+    });
 
     /// <summary>Owned line colours by shop index; null until created or loaded.</summary>
     public static bool[]? colorSave;
@@ -24,6 +34,34 @@ public class DataManager
 
     /// <summary>Owned arenas by shop index; keeps the length a loaded file gave it.</summary>
     public static bool[]? arenaSave;
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.Claim(ref instance, this, SingleInstanceForm.KeepAcrossLoads))
+            return;
+
+        if (!SaveSystem.SaveFileExists() && !SaveSystem.OldFileExists())
+            RewardFirstStart();
+        Load();
+    }
+
+    /// <summary>
+    /// The first-start gift goes through the home menu, which shows it; a scene without one
+    /// still pays the coins through the wallet.
+    /// </summary>
+    private void RewardFirstStart()
+    {
+        var menu = Host.RootObjects
+            .SelectMany(o => o.GetComponentsInChildren<IFirstStartReward>(includeHidden: true))
+            .FirstOrDefault();
+        if (menu is not null)
+        {
+            menu.RewardCoins(FirstStartCoins);
+            return;
+        }
+        Log.Info($"First start: {FirstStartCoins} coins");
+        new MoneyManager().AddMoney(FirstStartCoins);
+    }
 
     /// <summary>Makes sure the flags exist, then rewrites the save file.</summary>
     public void Save() => SaveProgress();
@@ -84,24 +122,24 @@ public class DataManager
         if (old is null)
             return;
 
-        ProgressLog.Info($"Old save file found: {old.GetType().Name} with {old.money} coins");
+        Log.Info($"Old save file found: {old.GetType().Name} with {old.money} coins");
         MoneyManager.MoneyNumber = old.money;
         colorSave = Flags(old.color, "color");
         headSave = Flags(old.head, "head");
         effectSave = Flags(old.effect, "effect");
-        ProgressLog.Info("Old arena flags: " + (old.arena is null ? "none" : string.Join(", ", old.arena)));
+        Log.Info("Old arena flags: " + (old.arena is null ? "none" : string.Join(", ", old.arena)));
         arenaSave = ArenaFlags(old.arena);
 
         // The old format kept the story's stars in the preference store only.
-        StoryModeStarManager.Stars = ProgressPrefs.GetInt("stars", 0);
-        StoryModeStarManager._starsLevels = ProgressPrefs.HasKey("starsLevels")
-            ? StarsText(ProgressPrefs.GetString("starsLevels"))
+        StoryModeStarManager.Stars = Preferences.GetInt("stars", 0);
+        StoryModeStarManager._starsLevels = Preferences.HasKey("starsLevels")
+            ? StarsText(Preferences.GetString("starsLevels"))
             : StoryModeStarManager.NoStars;
 
         SaveProgress();
-        ProgressLog.Info("new data saved");
+        Log.Info("new data saved");
         SaveSystem.DeleteOldFile();
-        ProgressLog.Info("old data deleted");
+        Log.Info("old data deleted");
     }
 
     private static void SetArr()
@@ -126,7 +164,7 @@ public class DataManager
         {
             flags[i] = stored[i];
             if (logAs is not null)
-                ProgressLog.Info($"{logAs} {i}: {stored[i]}");
+                Log.Info($"{logAs} {i}: {stored[i]}");
         }
         return flags;
     }
@@ -150,7 +188,7 @@ public class DataManager
         if (stored.All(char.IsAsciiDigit))
             return stored.PadRight(StoryModeTimeCounterManager.LevelCount, '0');
         // The story reads one digit per level; anything else there is damage.
-        ProgressLog.Warning($"Per-level stars \"{stored}\" hold other characters than digits; those levels count as 0 stars");
+        Log.Warning($"Per-level stars \"{stored}\" hold other characters than digits; those levels count as 0 stars");
         var digits = stored.Select(c => char.IsAsciiDigit(c) ? c : '0').ToArray();
         return new string(digits).PadRight(StoryModeTimeCounterManager.LevelCount, '0');
     }
@@ -163,7 +201,7 @@ public class DataManager
             // A best time that is not a number would never be beaten.
             if (!float.IsFinite(t))
                 t = -1f;
-            ProgressPrefs.SetFloat(StoryModeTimeCounterManager.TimeKey(k), t);
+            Preferences.SetFloat(StoryModeTimeCounterManager.TimeKey(k), t);
         }
     }
 }

@@ -1,14 +1,27 @@
+using Velmora.Engine.Core;
+
 namespace Velmora.Progress;
 
 /// <summary>
 /// The coin wallet. The balance is a static of the app run; every change is saved at once.
+/// Each scene that pays or charges has its own copy; the operations touch only the static
+/// balance, so any copy serves.
 /// </summary>
-public class MoneyManager
+public class MoneyManager : Behaviour
 {
     public static MoneyManager? instance;
 
     /// <summary>The coin balance.</summary>
     public static int MoneyNumber;
+
+    static MoneyManager() => AppRun.RegisterReset(() =>
+    {
+        instance = null;
+        MoneyNumber = 0;
+    });
+
+    protected override void Awake() =>
+        SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies);
 
     public int GetMoney() => MoneyNumber;
 
@@ -29,12 +42,12 @@ public class MoneyManager
         if (amount < 0)
         {
             // A negative price would pay the player; it can only come from broken scene data.
-            ProgressLog.Error($"Refused to withdraw a negative amount ({amount})");
+            Log.Error($"Refused to withdraw a negative amount ({amount})");
             return false;
         }
         if (MoneyNumber < amount)
         {
-            ProgressLog.Warning("Not Enough Money");
+            Log.Warning("Not Enough Money");
             return false;
         }
         MoneyNumber -= amount;
@@ -55,6 +68,6 @@ public class MoneyManager
 
     private static void NotEnoughMoney()
     {
-        ProgressLog.Info("Purchase refused: not enough coins");
+        Log.Info("Purchase refused: not enough coins");
     }
 }

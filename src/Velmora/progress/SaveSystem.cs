@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 using Velmora.Story;
 
 namespace Velmora.Progress;
@@ -17,21 +20,24 @@ public static partial class SaveSystem
     public const string TempSuffix = ".tmp";
     public const string CorruptSuffix = ".corrupt";
 
-    private static string? dataFolder;
+    private static string? dataFolderPath;
+
+    static SaveSystem() => AppRun.RegisterReset(() => dataFolderPath = null);
 
     /// <summary>
-    /// The persistent data folder, without a trailing separator. Settable so tools and tests
-    /// can point the game at another folder; null goes back to the default.
+    /// The persistent data folder, without a trailing separator: the running host's, unless a
+    /// tool points the game at another folder. Setting null goes back to the host's.
     /// </summary>
-    public static string DataFolder
+    [AllowNull]
+    public static string DataFolderPath
     {
-        get => dataFolder ?? DefaultDataFolder();
-        set => dataFolder = value is null ? null : value.TrimEnd('/', '\\');
+        get => dataFolderPath ?? DataFolder.Current;
+        set => dataFolderPath = value is null ? null : System.IO.Path.TrimEndingDirectorySeparator(value);
     }
 
-    public static string Path() => DataFolder + "/" + FileName;
+    public static string Path() => DataFolderPath + "/" + FileName;
 
-    public static string OldPath() => DataFolder + "/" + OldFileName;
+    public static string OldPath() => DataFolderPath + "/" + OldFileName;
 
     /// <summary>The previous good save file, kept by every save.</summary>
     public static string BackupPath() => Path() + BackupSuffix;
@@ -64,7 +70,7 @@ public static partial class SaveSystem
     public static void WriteSaveFile(byte[] bytes)
     {
         string path = Path();
-        Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(DataFolderPath);
         string temp = path + TempSuffix;
         WriteDurably(temp, bytes);
 
@@ -83,12 +89,12 @@ public static partial class SaveSystem
                 // Whatever it is, it is not ours to destroy.
                 string aside = SetAside(path);
                 string reason = current.Error ?? $"it holds a {current.RootClass}";
-                ProgressLog.Warning($"The save file is not a readable save ({reason}); kept it as {aside} before saving");
+                Log.Warning($"The save file is not a readable save ({reason}); kept it as {aside} before saving");
             }
         }
 
         File.Move(temp, path, overwrite: true);
-        SyncDirectory(DataFolder);
+        SyncDirectory(DataFolderPath);
     }
 
     /// <summary>
@@ -100,7 +106,7 @@ public static partial class SaveSystem
         string path = Path();
         if (!File.Exists(path))
         {
-            ProgressLog.Error("Load Path Not Found : " + path);
+            Log.Error("Load Path Not Found : " + path);
             return null;
         }
 
@@ -113,15 +119,15 @@ public static partial class SaveSystem
             case SaveReadStatus.OtherClass:
                 return null;
             case SaveReadStatus.Missing:
-                ProgressLog.Error("Load Path Not Found : " + path);
+                Log.Error("Load Path Not Found : " + path);
                 return null;
             case SaveReadStatus.IoError:
-                ProgressLog.Error($"Could not read the save file {path}: {result.Error}");
+                Log.Error($"Could not read the save file {path}: {result.Error}");
                 return null;
         }
 
         string aside = SetAside(path);
-        ProgressLog.Error($"The save file {path} cannot be read ({result.Error}); set it aside as {aside}");
+        Log.Error($"The save file {path} cannot be read ({result.Error}); set it aside as {aside}");
         return RestoreBackup();
     }
 
@@ -138,16 +144,16 @@ public static partial class SaveSystem
             case SaveReadStatus.Parsed when result.OldData is not null:
                 return result.OldData;
             case SaveReadStatus.Missing:
-                ProgressLog.Error("Load Old Path Not Found : " + path);
+                Log.Error("Load Old Path Not Found : " + path);
                 return null;
             case SaveReadStatus.IoError:
-                ProgressLog.Error($"Could not read the old save file {path}: {result.Error}");
+                Log.Error($"Could not read the old save file {path}: {result.Error}");
                 return null;
         }
 
         string aside = SetAside(path);
         string reason = result.Error ?? $"it holds a {result.RootClass}, not an old save record";
-        ProgressLog.Error($"The old save file {path} cannot be migrated ({reason}); set it aside as {aside}");
+        Log.Error($"The old save file {path} cannot be migrated ({reason}); set it aside as {aside}");
         return null;
     }
 
@@ -162,7 +168,7 @@ public static partial class SaveSystem
         if (result.NewData is null)
         {
             if (result.Status != SaveReadStatus.Missing)
-                ProgressLog.Error($"The backup {backup} cannot be read either ({result.Error})");
+                Log.Error($"The backup {backup} cannot be read either ({result.Error})");
             return null;
         }
 
@@ -171,8 +177,8 @@ public static partial class SaveSystem
         string temp = Path() + TempSuffix;
         File.Copy(backup, temp, overwrite: true);
         File.Move(temp, Path(), overwrite: true);
-        SyncDirectory(DataFolder);
-        ProgressLog.Warning($"Restored the save file from its backup {backup}");
+        SyncDirectory(DataFolderPath);
+        Log.Warning($"Restored the save file from its backup {backup}");
         return result.NewData;
     }
 
@@ -204,9 +210,6 @@ public static partial class SaveSystem
         _ = FSync(fd);
         _ = Close(fd);
     }
-
-    private static string DefaultDataFolder() =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Velmora");
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);

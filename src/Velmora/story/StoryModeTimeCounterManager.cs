@@ -1,4 +1,5 @@
-using Velmora.Progress;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Story;
 
@@ -6,7 +7,7 @@ namespace Velmora.Story;
 /// Run time and best times of the story. For now only what the save record needs: the ten
 /// best times as the preference store holds them.
 /// </summary>
-public class StoryModeTimeCounterManager
+public class StoryModeTimeCounterManager : Behaviour
 {
     public const int LevelCount = 10;
 
@@ -18,7 +19,7 @@ public class StoryModeTimeCounterManager
     {
         var times = new float[LevelCount];
         for (int k = 0; k < LevelCount; k++)
-            times[k] = ProgressPrefs.GetFloat(TimeKey(k), -1f);
+            times[k] = Preferences.GetFloat(TimeKey(k), -1f);
         return times;
     }
 }

@@ -1,3 +1,5 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 using Velmora.Progress;
 using Velmora.Story;
 
@@ -44,8 +46,8 @@ public class DataManagerTests : ProgressState
         Load();
         for (int k = 0; k < 10; k++)
         {
-            Assert.True(ProgressPrefs.HasKey("time_level_" + k), $"time_level_{k}");
-            Assert.Equal(-1f, ProgressPrefs.GetFloat("time_level_" + k, 0f));
+            Assert.True(Preferences.HasKey("time_level_" + k), $"time_level_{k}");
+            Assert.Equal(-1f, Preferences.GetFloat("time_level_" + k, 0f));
         }
     }
 

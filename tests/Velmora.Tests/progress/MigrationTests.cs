@@ -1,3 +1,5 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 using Velmora.Progress;
 using Velmora.Story;
 
@@ -10,7 +12,7 @@ public class MigrationTests : ProgressState
     public void Old_file_moves_its_coins_flags_and_stored_stars_into_a_new_file()
     {
         File.WriteAllBytes(OldFile, Fixtures.OldFormat);
-        ProgressPrefs.SetInt("stars", 7);
+        Preferences.SetInt("stars", 7);
 
         Load();
 
@@ -25,7 +27,7 @@ public class MigrationTests : ProgressState
         Assert.Equal((50, 7), (written.money, written.stars));
         Assert.Equal(Fixtures.Owned(15, 2), written.color);
 
-        var infos = Logged.Where(l => l.Level == "Info").Select(l => l.Text).ToList();
+        var infos = Logged.Where(l => l.Level == LogLevel.Information).Select(l => l.Message).ToList();
         Assert.Contains("new data saved", infos);
         Assert.True(infos.IndexOf("new data saved") < infos.IndexOf("old data deleted"));
     }
@@ -34,7 +36,7 @@ public class MigrationTests : ProgressState
     public void Stored_per_level_stars_are_taken_over()
     {
         File.WriteAllBytes(OldFile, Fixtures.OldFormat);
-        ProgressPrefs.SetString("starsLevels", "3300000000");
+        Preferences.SetString("starsLevels", "3300000000");
         Load();
         Assert.Equal("3300000000", StoryModeStarManager._starsLevels);
     }
@@ -44,7 +46,7 @@ public class MigrationTests : ProgressState
     {
         File.WriteAllBytes(NewFile, Fixtures.ProgressMixed);
         File.WriteAllBytes(OldFile, Fixtures.OldFormat);
-        ProgressPrefs.SetFloat("time_level_4", 59.9996f);
+        Preferences.SetFloat("time_level_4", 59.9996f);
 
         Load();
 
@@ -82,7 +84,7 @@ public class MigrationTests : ProgressState
         Assert.Equal(["data.qo.corrupt", "vm_data.qo"], FilesInFolder());
         Assert.Single(Errors, e => e.Contains("set it aside as") && e.Contains("data.qo.corrupt"));
 
-        Logged.Clear();
+        Host.MemoryLog.Clear();
         Load();
         Assert.Empty(Errors);
     }

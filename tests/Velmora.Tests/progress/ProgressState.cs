@@ -1,3 +1,6 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Storage;
 using Velmora.Progress;
 using Velmora.Story;
 
@@ -11,29 +14,31 @@ public sealed class ProgressCollection
 }
 
 /// <summary>
-/// Starts every test like a fresh app run with an empty data folder of its own, and keeps
-/// what the progress code logs.
+/// Starts every test like a fresh app run, on a headless host with an empty data folder of
+/// its own, and keeps what the game logs.
 /// </summary>
 [Collection(ProgressCollection.Name)]
 public abstract class ProgressState : IDisposable
 {
     protected readonly string Folder;
-    protected readonly List<(string Level, string Text)> Logged = [];
+    protected readonly HeadlessHost Host;
+    private readonly IDisposable current;
 
     protected ProgressState()
     {
         Folder = Path.Combine(Path.GetTempPath(), "velmora-save-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        ResetProgress();
-        SaveSystem.DataFolder = Folder;
-        ProgressLog.Sink = (level, text) => Logged.Add((level, text));
+        AppRun.StartFresh();
+        Host = new HeadlessHost(new HostOptions { DataFolder = Folder, ConsoleLog = false, FileLog = false, Seed = 1 });
+        current = Host.MakeCurrent();
+        Host.MemoryLog.Clear();
     }
 
     public void Dispose()
     {
-        ProgressLog.Sink = ProgressLog.DefaultSink;
-        SaveSystem.DataFolder = null!;
-        ResetProgress();
+        current.Dispose();
+        Host.Dispose();
+        AppRun.StartFresh();
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -44,25 +49,19 @@ public abstract class ProgressState : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected static void ResetProgress()
-    {
-        MoneyManager.MoneyNumber = 0;
-        MoneyManager.instance = null;
-        DataManager.instance = null;
-        DataManager.colorSave = DataManager.headSave = DataManager.effectSave = DataManager.arenaSave = null;
-        StoryModeStarManager.Stars = 0;
-        StoryModeStarManager._starsLevels = StoryModeStarManager.NoStars;
-        ProgressPrefs.Clear();
-    }
+    protected IReadOnlyList<LogEntry> Logged => Host.MemoryLog.Entries;
+
+    protected IEnumerable<string> Errors => Logged.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
     protected string NewFile => Path.Combine(Folder, "vm_data.qo");
 
     protected string OldFile => Path.Combine(Folder, "data.qo");
 
+    /// <summary>The save files in the data folder (the preference file and logs live there too).</summary>
     protected string[] FilesInFolder() =>
-        Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-
-    protected IEnumerable<string> Errors => Logged.Where(l => l.Level == "Error").Select(l => l.Text);
+        Directory.GetFiles(Folder).Select(f => Path.GetFileName(f)!)
+            .Where(f => f.StartsWith("vm_data.qo", StringComparison.Ordinal) || f.StartsWith("data.qo", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToArray();
 
     protected static void Load() => new DataManager().Load();
 
@@ -73,7 +72,7 @@ public abstract class ProgressState : IDisposable
     {
         static string F(bool[]? a) => a is null ? "null" : string.Concat(a.Select(b => b ? '1' : '0'));
         var times = StoryModeTimeCounterManager.GetTimeLevels();
-        var keys = Enumerable.Range(0, 10).Select(k => ProgressPrefs.HasKey("time_level_" + k) ? "k" : "-");
+        var keys = Enumerable.Range(0, 10).Select(k => Preferences.HasKey("time_level_" + k) ? "k" : "-");
         return $"{MoneyManager.MoneyNumber}|{F(DataManager.colorSave)}|{F(DataManager.headSave)}|{F(DataManager.effectSave)}|" +
                $"{F(DataManager.arenaSave)}|{StoryModeStarManager.Stars}|{StoryModeStarManager._starsLevels}|" +
                $"{string.Join(",", times)}|{string.Concat(keys)}";
@@ -89,6 +88,6 @@ public abstract class ProgressState : IDisposable
         DataManager.arenaSave = Fixtures.Owned(4, 3);
         StoryModeStarManager.Stars = 9;
         StoryModeStarManager._starsLevels = "9999999999";
-        ProgressPrefs.SetFloat("time_level_3", 12.5f);
+        Preferences.SetFloat("time_level_3", 12.5f);
     }
 }

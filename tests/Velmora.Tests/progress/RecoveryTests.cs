@@ -1,3 +1,5 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 using Velmora.Progress;
 
 namespace Velmora.Tests.Progress;
@@ -35,7 +37,7 @@ public class RecoveryTests : ProgressState
         Assert.Contains(Errors, e => e.Contains("cannot be read") && e.Contains("vm_data.qo.corrupt"));
 
         // The restored file is a normal save file again: the next load is quiet.
-        Logged.Clear();
+        Host.MemoryLog.Clear();
         Load();
         Assert.Empty(Errors);
     }
@@ -72,7 +74,7 @@ public class RecoveryTests : ProgressState
     [Fact]
     public void Save_creates_a_missing_data_folder()
     {
-        SaveSystem.DataFolder = Path.Combine(Folder, "not", "yet");
+        SaveSystem.DataFolderPath = Path.Combine(Folder, "not", "yet");
         Save();
         Assert.True(File.Exists(Path.Combine(Folder, "not", "yet", "vm_data.qo")));
     }
