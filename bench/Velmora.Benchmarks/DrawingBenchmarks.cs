@@ -10,7 +10,9 @@ namespace Velmora.Benchmarks;
 
 /// <summary>
 /// One whole window frame at 1280 × 720: a frame that only clears, against a frame that also draws
-/// two 5,000-point trails that grow as in a duel (a point every third frame at 2 units/s). Runs in this process because it needs the window (xvfb-run without a display).
+/// two 5,000-point trails that grow as in a duel (a point every third frame at 2 units/s). Every
+/// 300 new points the trails are cut back to 5,000, which repaints the cached layer whole, as a
+/// new round would: that cost is part of the figure. Runs in this process because it needs the window (xvfb-run without a display).
 /// The Ratio column is the figure to watch: trails should cost at most 1.5 × the clear.
 /// </summary>
 [Config(typeof(InProcessConfig))]
@@ -20,29 +22,42 @@ public class DrawingBenchmarks
     {
         public InProcessConfig()
         {
-            AddJob(Job.Default.WithToolchain(InProcessNoEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(15));
+            AddJob(Job.Default.WithToolchain(InProcessNoEmitToolchain.Instance).WithWarmupCount(5).WithIterationCount(20));
         }
     }
 
     public const int TrailPoints = 5_000;
-    private static DrawingScene? scene;
+    private DrawingScene? scene;
 
+    // The harness may run each case on its own thread, and a GL context belongs to the thread that
+    // made it: every case opens and closes its own window.
     [GlobalSetup]
     public void Setup()
     {
-        scene ??= DrawingScene.Open();
+        scene = DrawingScene.Open();
         if (scene is null) throw new InvalidOperationException("No display for the drawing benchmark: run it under xvfb-run.");
     }
 
-    /// <summary>Each iteration starts again from 5,000 points, so the trails never get much longer.</summary>
-    [IterationSetup]
-    public void Reset() => scene!.Reset();
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        scene?.Host.Dispose();
+        scene = null;
+    }
 
-    [Benchmark(Baseline = true)]
-    public void ClearOnly() => scene!.Frame(withTrails: false);
+    private const int FramesPerOp = 60;
 
-    [Benchmark]
-    public void TwoTrails() => scene!.Frame(withTrails: true);
+    [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp)]
+    public void ClearOnly()
+    {
+        for (var i = 0; i < FramesPerOp; i++) scene!.Frame(withTrails: false);
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp)]
+    public void TwoTrails()
+    {
+        for (var i = 0; i < FramesPerOp; i++) scene!.Frame(withTrails: true);
+    }
 }
 
 /// <summary>The benchmark's window and scene: a camera and two long serpentine trails with particles off.</summary>
@@ -113,7 +128,6 @@ public sealed class DrawingScene
     public void Reset()
     {
         foreach (var line in lines) line.PositionCount = DrawingBenchmarks.TrailPoints;
-        tick = 0;
     }
 
     public void Frame(bool withTrails)
@@ -121,6 +135,7 @@ public sealed class DrawingScene
         if (trails.ActiveSelf != withTrails) trails.SetActive(withTrails);
         if (withTrails && ++tick % 3 == 0)
         {
+            if (lines[0].PositionCount >= DrawingBenchmarks.TrailPoints + 300) Reset();
             // The heads move on and lay a point, as the trail does every 0.1 units of travel.
             foreach (var line in lines)
             {

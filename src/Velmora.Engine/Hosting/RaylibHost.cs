@@ -148,9 +148,7 @@ public sealed class RaylibHost : Host
     {
         if (!open) return;
         Raylib.BeginDrawing();
-        var background = World.FindCamera()?.Background ?? new Rendering.Color(0.08f, 0.09f, 0.14f);
-        Raylib.ClearBackground(SpriteTextures.ToRaylib(background.WithAlpha(1)));
-        base.Draw();
+        base.Draw(); // the world renderer (first) clears to the camera's background, or copies its trail layer over the screen
         if (pendingShots.Count > 0) SaveShots();
         Raylib.EndDrawing();
     }
