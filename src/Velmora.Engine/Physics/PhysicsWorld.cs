@@ -1,28 +1,283 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Velmora.Engine.Core;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Velmora.Engine.Physics;
 
-/// <summary>The 2D contacts and ray casts of one host (being built; see the physics work).</summary>
+/// <summary>
+/// The 2D contacts and ray casts of one host, on Aether.Physics2D. Each collider is one body: edge
+/// colliders are static (trails and walls hold still and may be long), all others dynamic so that
+/// every pair that matters is checked. Bodies never sleep, feel no gravity and are only placed, never
+/// simulated: contacts are found but never resolved. After each step the touching pairs are compared with the
+/// previous step's, and both sides of every new pair hear the trigger hook once, however many
+/// segments of a polyline they touch.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Within this distance a ray counts as starting on a collider.</summary>
+    public const float StartTolerance = 1e-4f;
+
     private readonly Host host;
+    private readonly World world = new(AVector2.Zero);
+    private readonly Dictionary<Collider, Body> bodies = new();
+    private readonly List<Collider> placed = new();
+    private HashSet<Pair> touching = new();
+    private HashSet<Pair> touchingNext = new();
+    private readonly List<Pair> entered = new();
+    private readonly List<Behaviour> listeners = new();
+
+    // Ray cast state, kept in fields so a cast allocates nothing.
+    private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly QueryReportFixtureDelegate startQueryCallback;
+    private readonly HashSet<Collider> rayIgnored = new();
+    private AVector2 rayOrigin;
+    private Fixture? rayBest;
+    private float rayBestFraction;
+    private AVector2 rayBestPoint;
+
+    private readonly record struct Pair(Collider A, Collider B)
+    {
+        public static Pair Of(Collider a, Collider b) => a.Order <= b.Order ? new Pair(a, b) : new Pair(b, a);
+    }
 
     internal PhysicsWorld(Host host)
     {
         this.host = host;
+        rayCallback = OnRayHit;
+        startQueryCallback = OnStartQuery;
+        // Shapes are tested as solids (the library's sensor test allocates per contact and step),
+        // and every contact is switched off before the solver sees it: nothing is ever pushed.
+        world.ContactManager.PreSolve = DisableResponse;
     }
 
-    internal void Add(Collider collider) { }
+    /// <summary>Colliders in the world now.</summary>
+    public int ColliderCount => bodies.Count;
 
-    internal void Remove(Collider collider) { }
+    /// <summary>Pairs of colliders overlapping after the last step.</summary>
+    public int TouchingPairCount => touching.Count;
 
-    internal void Rebuild(Collider collider) { }
+    internal void Add(Collider collider)
+    {
+        if (bodies.ContainsKey(collider) || collider.SceneObject.IsDestroyed) return;
+        var isEdge = collider is EdgeCollider;
+        var body = world.CreateBody(Position(collider), AngleRadians(collider), isEdge ? BodyType.Static : BodyType.Dynamic);
+        body.SleepingAllowed = false;
+        body.IgnoreGravity = true;
+        body.Tag = collider;
+        AddFixtures(collider, body, 0);
+        bodies[collider] = body;
+        placed.Add(collider);
+    }
 
-    internal void Step(float dt) { }
+    internal void Remove(Collider collider)
+    {
+        if (!bodies.Remove(collider, out var body)) return;
+        world.Remove(body);
+        placed.Remove(collider);
+        touching.RemoveWhere(p => p.A == collider || p.B == collider);
+    }
 
-    /// <summary>The first collider hit within <paramref name="length"/>, never one the ray starts in or on.</summary>
-    public RaycastHit Raycast(Vector2 origin, Vector2 direction, float length) => default;
+    /// <summary>How many times a collider's shape was rebuilt whole (an edge that only grew is not).</summary>
+    public int RebuildCount { get; private set; }
+
+    internal void Rebuild(Collider collider)
+    {
+        if (!bodies.ContainsKey(collider)) return;
+        RebuildCount++;
+        // A pair that still overlaps after the rebuild stays in `touching`, so it does not enter again.
+        bodies.Remove(collider, out var body);
+        world.Remove(body!);
+        placed.Remove(collider);
+        Add(collider);
+    }
+
+    /// <summary>Adds the segments of an edge collider from point <paramref name="fromPoint"/> on.</summary>
+    internal void Extend(EdgeCollider edge, int fromPoint)
+    {
+        if (bodies.TryGetValue(edge, out var body)) AddEdgeSegments(edge, body, fromPoint);
+    }
+
+    private void AddFixtures(Collider collider, Body body, int fromPoint)
+    {
+        var scale = collider.Transform.LossyScale;
+        var offset = new AVector2(collider.Offset.X * scale.X, collider.Offset.Y * scale.Y);
+        Fixture? fixture = null;
+        switch (collider)
+        {
+            case CircleCollider circle:
+                fixture = body.CreateCircle(Math.Max(1e-4f, circle.Radius * Math.Max(Math.Abs(scale.X), Math.Abs(scale.Y))), 1f, offset);
+                break;
+            case BoxCollider box:
+                fixture = body.CreateRectangle(Math.Max(1e-4f, box.Size.X * Math.Abs(scale.X)), Math.Max(1e-4f, box.Size.Y * Math.Abs(scale.Y)), 1f, offset);
+                break;
+            case PolygonCollider polygon:
+                var vertices = new nkast.Aether.Physics2D.Common.Vertices(polygon.Points.Select(p => new AVector2(p.X * scale.X, p.Y * scale.Y) + offset));
+                if (vertices.Count is < 3 or > 8)
+                {
+                    host.Log.Error($"Polygon collider on \"{collider.SceneObject.Path}\" needs 3 to 8 points, has {vertices.Count}.");
+                    return;
+                }
+
+                fixture = body.CreatePolygon(vertices, 1f);
+                break;
+            case EdgeCollider edge:
+                AddEdgeSegments(edge, body, fromPoint);
+                return;
+        }
+
+        if (fixture is not null) Configure(fixture, collider);
+    }
+
+    private static void AddEdgeSegments(EdgeCollider edge, Body body, int fromPoint)
+    {
+        var points = edge.Points;
+        var o = edge.Offset;
+        for (var i = fromPoint; i + 1 < points.Count; i++)
+        {
+            var a = points[i] + o;
+            var b = points[i + 1] + o;
+            if (a == b) continue;
+            Configure(body.CreateEdge(new AVector2(a.X, a.Y), new AVector2(b.X, b.Y)), edge);
+        }
+    }
+
+    private static void Configure(Fixture fixture, Collider collider)
+    {
+        fixture.Tag = collider;
+    }
+
+    private static void DisableResponse(Contact contact, ref Manifold oldManifold) => contact.Enabled = false;
+
+    /// <summary>Places the bodies, finds overlaps and calls the trigger hooks of new pairs.</summary>
+    internal void Step(float dt)
+    {
+        foreach (var collider in placed)
+        {
+            var body = bodies[collider];
+            var p = Position(collider);
+            var a = AngleRadians(collider);
+            if (body.Position != p || body.Rotation != a) body.SetTransform(p, a);
+        }
+
+        world.Step(dt);
+
+        touchingNext.Clear();
+        ContactListHead head = world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || a == b) continue;
+            touchingNext.Add(Pair.Of(a, b));
+        }
+
+        entered.Clear();
+        foreach (var pair in touchingNext)
+            if (!touching.Contains(pair)) entered.Add(pair);
+        (touching, touchingNext) = (touchingNext, touching);
+
+        // Hooks run after the step, so they may add or remove colliders freely.
+        foreach (var pair in entered)
+        {
+            if (!pair.A.IsTrigger && !pair.B.IsTrigger) continue;
+            Notify(pair.A, pair.B);
+            Notify(pair.B, pair.A);
+        }
+    }
+
+    private void Notify(Collider self, Collider other)
+    {
+        if (!bodies.ContainsKey(self) || !bodies.ContainsKey(other)) return;
+        listeners.Clear();
+        var components = self.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) listeners.Add(b);
+        foreach (var b in listeners) host.CallTriggerEnter(b, other);
+    }
+
+    /// <summary>
+    /// The first collider hit within <paramref name="length"/> along <paramref name="direction"/>.
+    /// A collider the ray starts in or on is never reported.
+    /// </summary>
+    public RaycastHit Raycast(Vector2 origin, Vector2 direction, float length)
+    {
+        if (length <= 0 || direction == Vector2.Zero) return default;
+        var d = Vector2.Normalize(direction);
+        rayOrigin = new AVector2(origin.X, origin.Y);
+        rayIgnored.Clear();
+        var probe = new AABB(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
+        world.QueryAABB(startQueryCallback, ref probe);
+
+        rayBest = null;
+        rayBestFraction = 1f;
+        var end = new AVector2(origin.X + d.X * length, origin.Y + d.Y * length);
+        world.RayCast(rayCallback, rayOrigin, end);
+        if (rayBest is null) return default;
+        return new RaycastHit((Collider)rayBest.Tag, new Vector2(rayBestPoint.X, rayBestPoint.Y), rayBestFraction * length);
+    }
+
+    private bool OnStartQuery(Fixture fixture)
+    {
+        if (fixture.Tag is Collider c && !rayIgnored.Contains(c) && StartsOn(fixture)) rayIgnored.Add(c);
+        return true;
+    }
+
+    private bool StartsOn(Fixture fixture)
+    {
+        if (fixture.Shape is EdgeShape edge)
+        {
+            var t = fixture.Body.GetTransform();
+            var a = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex1, ref t);
+            var b = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex2, ref t);
+            return DistanceToSegment(rayOrigin, a, b) <= edge.Radius + StartTolerance;
+        }
+
+        if (fixture.TestPoint(ref rayOrigin)) return true;
+        // On the boundary: a tiny step in any of four directions leaves the shape.
+        var skin = fixture.Shape.Radius + StartTolerance;
+        foreach (var (dx, dy) in Around)
+        {
+            var p = new AVector2(rayOrigin.X + dx * skin, rayOrigin.Y + dy * skin);
+            if (fixture.TestPoint(ref p)) return true;
+        }
+
+        return false;
+    }
+
+    private static readonly (float, float)[] Around = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    private float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider c || rayIgnored.Contains(c)) return -1;
+        if (fraction < rayBestFraction || rayBest is null)
+        {
+            rayBest = fixture;
+            rayBestFraction = fraction;
+            rayBestPoint = point;
+        }
+
+        return fraction;
+    }
+
+    private static float DistanceToSegment(AVector2 p, AVector2 a, AVector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var ap = p - a;
+        var t = len2 <= 0 ? 0 : Math.Clamp((ap.X * ab.X + ap.Y * ab.Y) / len2, 0, 1);
+        return (a + ab * t - p).Length();
+    }
+
+    private static AVector2 Position(Collider collider)
+    {
+        var p = collider.Transform.Position;
+        return new AVector2(p.X, p.Y);
+    }
+
+    private static float AngleRadians(Collider collider) => collider.Transform.Angle * (MathF.PI / 180f);
 
     internal Host Host => host;
 }
