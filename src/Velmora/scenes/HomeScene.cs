@@ -20,13 +20,14 @@ public static class HomeScene
 
         var title = UiFactory.CreateLabel(canvas.Transform, "Title", "VELMORA", 168, MenuStyle.Text);
         title.Bold = true;
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1200, 200), new Vector2(0.5f, 1));
+        title.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 450), new Vector2(1200, 200), new Vector2(0.5f, 1));
         var subtitle = UiFactory.CreateLabel(canvas.Transform, "Subtitle",
             "<color=#3DD9EB>two lines</color>  ·  <color=#FF4F8B>one screen</color>  ·  <color=#FFC247>ten levels</color>", 44, MenuStyle.Muted);
-        subtitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -292), new Vector2(1200, 60), new Vector2(0.5f, 1));
+        subtitle.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 248), new Vector2(1200, 60), new Vector2(0.5f, 1));
 
+        // The block sits around the middle, so taller or wider windows add room at the edges.
         var column = UiFactory.CreateRect(canvas.Transform, "Menu");
-        column.Place(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(640, 600), new Vector2(0.5f, 1));
+        column.Place(new Vector2(0.5f), new Vector2(0, 140), new Vector2(640, 600), new Vector2(0.5f, 1));
         var size = new Vector2(640, 104);
         const float step = 124;
         var buttons = new (string Name, string Caption, Engine.Rendering.Color Accent, Action Click)[]
