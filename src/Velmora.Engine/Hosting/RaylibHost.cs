@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 
@@ -93,9 +94,13 @@ public sealed class RaylibHost : Host
         input = new RaylibInput(Log);
         Log.Info($"Window open: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, {TargetRate} frames per second.");
 
+        QuietAlsa.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing device is said once below, in the game's log
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         AudioReady = Raylib.IsAudioDeviceReady();
-        if (!AudioReady) Log.Warning("No audio device: the game runs silent.");
+        if (AudioReady) GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(Log);
+        else Log.Warning("No audio device: the game runs silent.");
         AudioOpened?.Invoke(this);
         return true;
     }
