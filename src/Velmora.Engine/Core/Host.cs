@@ -122,14 +122,15 @@ public abstract class Host : IDisposable
     internal IReadOnlyList<Behaviour> Behaviours => behaviours;
 
     /// <summary>Makes this host current on this thread until the returned scope is disposed.</summary>
-    public IDisposable MakeCurrent()
+    public HostScope MakeCurrent()
     {
         var previous = current;
         current = this;
-        return new Scope(previous);
+        return new HostScope(previous);
     }
 
-    private sealed class Scope(Host? previous) : IDisposable
+    /// <summary>Restores the previously current host; a struct so that a frame allocates nothing.</summary>
+    public readonly struct HostScope(Host? previous) : IDisposable
     {
         public void Dispose() => current = previous;
     }
@@ -185,7 +186,14 @@ public abstract class Host : IDisposable
         Time.Time += deltaSeconds;
 
         // 1. input
-        Guard(ReadInput, "input");
+        try
+        {
+            ReadInput();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"input failed: {e}");
+        }
 
         // 2. fixed steps
         RunPendingStarts();
@@ -205,7 +213,17 @@ public abstract class Host : IDisposable
         }
 
         // 3. UI events
-        foreach (var system in systems) Guard(system.ProcessUiEvents, system.GetType().Name);
+        for (var i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                systems[i].ProcessUiEvents();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{systems[i].GetType().Name} events failed: {e}");
+            }
+        }
 
         // 4. per-frame hooks, then sequences and delayed calls
         RunPendingStarts();
@@ -265,7 +283,17 @@ public abstract class Host : IDisposable
         if (!HasWindow) return;
         if (systemsSorted is null || systemsSorted.Length != systems.Count)
             systemsSorted = systems.OrderBy(s => s.DrawOrder).ToArray();
-        foreach (var system in systemsSorted) Guard(system.Draw, system.GetType().Name);
+        foreach (var system in systemsSorted)
+        {
+            try
+            {
+                system.Draw();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{system.GetType().Name} drawing failed: {e}");
+            }
+        }
     }
 
     private IHostSystem[]? systemsSorted;

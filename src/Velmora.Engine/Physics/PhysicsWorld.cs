@@ -12,7 +12,7 @@ namespace Velmora.Engine.Physics;
 /// The 2D contacts and ray casts of one host, on Aether.Physics2D. Each collider is one body: edge
 /// colliders are static (trails and walls hold still and may be long), all others dynamic so that
 /// every pair that matters is checked. Bodies never sleep, feel no gravity and are only placed, never
-/// simulated; all fixtures are sensors. After each step the touching pairs are compared with the
+/// simulated: contacts are found but never resolved. After each step the touching pairs are compared with the
 /// previous step's, and both sides of every new pair hear the trigger hook once, however many
 /// segments of a polyline they touch.
 /// </summary>
@@ -49,6 +49,9 @@ public sealed class PhysicsWorld
         this.host = host;
         rayCallback = OnRayHit;
         startQueryCallback = OnStartQuery;
+        // Shapes are tested as solids (the library's sensor test allocates per contact and step),
+        // and every contact is switched off before the solver sees it: nothing is ever pushed.
+        world.ContactManager.PreSolve = DisableResponse;
     }
 
     /// <summary>Colliders in the world now.</summary>
@@ -144,9 +147,10 @@ public sealed class PhysicsWorld
 
     private static void Configure(Fixture fixture, Collider collider)
     {
-        fixture.IsSensor = true;
         fixture.Tag = collider;
     }
+
+    private static void DisableResponse(Contact contact, ref Manifold oldManifold) => contact.Enabled = false;
 
     /// <summary>Places the bodies, finds overlaps and calls the trigger hooks of new pairs.</summary>
     internal void Step(float dt)
@@ -165,7 +169,7 @@ public sealed class PhysicsWorld
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || a == b) continue;
             touchingNext.Add(Pair.Of(a, b));
         }
@@ -188,8 +192,9 @@ public sealed class PhysicsWorld
     {
         if (!bodies.ContainsKey(self) || !bodies.ContainsKey(other)) return;
         listeners.Clear();
-        foreach (var component in self.SceneObject.Components)
-            if (component is Behaviour b) listeners.Add(b);
+        var components = self.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) listeners.Add(b);
         foreach (var b in listeners) host.CallTriggerEnter(b, other);
     }
 

@@ -1,0 +1,103 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Physics;
+
+namespace Velmora.Benchmarks;
+
+/// <summary>
+/// One fixed step of the duel's physics: two moving circle triggers, six ray casts, and two edge
+/// trails of <see cref="TrailPoints"/> points that grow by a point every third step.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepBenchmarks
+{
+    private const int StepsPerInvoke = 300;
+
+    [Params(100, 5_000, 20_000)]
+    public int TrailPoints;
+
+    private HeadlessHost host = null!;
+    private readonly EdgeCollider[] trails = new EdgeCollider[2];
+    private readonly List<Vector2>[] points = [new(), new()];
+    private readonly SceneObject[] heads = new SceneObject[2];
+    private int step;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        host?.Dispose();
+        host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench"), ConsoleLog = false, FileLog = false });
+        host.Scenes.Add("Bench", _ =>
+        {
+            for (var t = 0; t < 2; t++)
+            {
+                points[t].Clear();
+                // A serpentine trail with the spacing a head lays at duel speed.
+                for (var i = 0; i < TrailPoints; i++) points[t].Add(Serpentine(t, i));
+                var trail = new SceneObject("trail" + t) { Tag = "Tail" };
+                trails[t] = trail.AddComponent<EdgeCollider>();
+                trails[t].IsTrigger = true;
+                trails[t].SetPoints(points[t]);
+
+                heads[t] = new SceneObject("head" + t) { Tag = "Head" };
+                heads[t].Transform.Position = new Vector3(points[t][^1] + new Vector2(0, 0.2f), 0);
+                var c = heads[t].AddComponent<CircleCollider>();
+                c.Radius = 0.08f;
+                c.IsTrigger = true;
+            }
+        });
+        host.Start(0);
+        step = 0;
+        for (var i = 0; i < 200; i++) Step(); // warm the contact lists and dictionaries
+    }
+
+    private static Vector2 Serpentine(int trail, int i)
+    {
+        const float spacing = 0.13f, rowLength = 20f, rowGap = 0.35f;
+        var along = i * spacing;
+        var row = (int)(along / rowLength);
+        var x = along % rowLength;
+        if (row % 2 == 1) x = rowLength - x;
+        return new Vector2(x - 10f, row * rowGap + trail * 0.17f);
+    }
+
+    [Benchmark(OperationsPerInvoke = StepsPerInvoke)]
+    public int FixedStep()
+    {
+        var hits = 0;
+        for (var i = 0; i < StepsPerInvoke; i++) hits += Step();
+        return hits;
+    }
+
+    private int Step()
+    {
+        step++;
+        var hits = 0;
+        for (var t = 0; t < 2; t++)
+        {
+            var head = heads[t].Transform;
+            head.Rotate(3f);
+            head.Translate(0, 0.04f);
+            if (step % 3 == 0)
+            {
+                points[t].Add(new Vector2(head.Position.X, head.Position.Y - 0.15f));
+                trails[t].SetPoints(points[t]);
+            }
+        }
+
+        host.Physics.Step(GameTime.FixedStep);
+        var origin = new Vector2(heads[1].Transform.Position.X, heads[1].Transform.Position.Y);
+        for (var r = 0; r < 6; r++)
+        {
+            var a = r * MathF.PI / 5f;
+            if (host.Physics.Raycast(origin, new Vector2(MathF.Cos(a), MathF.Sin(a)), 2f).Hit) hits++;
+        }
+
+        return hits;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+}
