@@ -1,1 +1,1 @@
-namespace Velmora; public static class Program { public static int Main(string[] args) { return 0; } }
+namespace Velmora; public static class Program { public static int Main(string[] args) { if (args is ["save", ..]) return Progress.SaveCommand.Run(args[1..]); return 0; } }

@@ -1,0 +1,93 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
+using Velmora.Progress;
+
+namespace Velmora.Tests.Progress;
+
+/// <summary>Saves replace the file atomically and keep the previous one; bad files are set aside.</summary>
+public class RecoveryTests : ProgressState
+{
+    [Fact]
+    public void Each_save_keeps_the_previous_file_as_the_backup_and_leaves_no_temporary_file()
+    {
+        MoneyManager.MoneyNumber = 100;
+        Save();
+        MoneyManager.MoneyNumber = 130;
+        Save();
+        MoneyManager.MoneyNumber = 75;
+        Save();
+
+        Assert.Equal(["vm_data.qo", "vm_data.qo.bak"], FilesInFolder());
+        Assert.Equal(75, SaveFileReader.ReadFile(NewFile).NewData?.money);
+        Assert.Equal(130, SaveFileReader.ReadFile(NewFile + ".bak").NewData?.money);
+    }
+
+    [Fact]
+    public void Corrupt_save_file_is_set_aside_and_the_backup_restored()
+    {
+        File.WriteAllBytes(NewFile + ".bak", Fixtures.ProgressMixed);
+        File.WriteAllBytes(NewFile, Fixtures.FirstStart[..200]);
+
+        Load();
+
+        Assert.Equal(12345, MoneyManager.MoneyNumber);
+        Assert.Equal("3213120300", Velmora.Story.StoryModeStarManager._starsLevels);
+        Assert.Equal(Fixtures.ProgressMixed, File.ReadAllBytes(NewFile));
+        Assert.Equal(Fixtures.FirstStart[..200], File.ReadAllBytes(NewFile + ".corrupt"));
+        Assert.Contains(Errors, e => e.Contains("cannot be read") && e.Contains("vm_data.qo.corrupt"));
+
+        // The restored file is a normal save file again: the next load is quiet.
+        Host.MemoryLog.Clear();
+        Load();
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Corrupt_save_file_without_a_usable_backup_is_overwritten_by_the_next_save_with_the_progress_in_memory()
+    {
+        SetDistinctProgress();
+        string before = Snapshot();
+        File.WriteAllBytes(NewFile, [1, 2, 3]);
+        File.WriteAllBytes(NewFile + ".bak", [4, 5, 6]);
+
+        Load();
+        Assert.Equal(before, Snapshot());
+        Assert.Contains(Errors, e => e.Contains("backup") && e.Contains("cannot be read either"));
+
+        Save();
+        Assert.Equal(4242, SaveFileReader.ReadFile(NewFile).NewData?.money);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(NewFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void Setting_aside_never_overwrites_an_earlier_corrupt_file()
+    {
+        for (byte i = 1; i <= 3; i++)
+        {
+            File.WriteAllBytes(NewFile, [i]);
+            Load();
+        }
+        Assert.Equal(["vm_data.qo.1.corrupt", "vm_data.qo.2.corrupt", "vm_data.qo.corrupt"], FilesInFolder());
+        Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(NewFile + ".2.corrupt"));
+    }
+
+    [Fact]
+    public void Save_creates_a_missing_data_folder()
+    {
+        SaveSystem.DataFolderPath = Path.Combine(Folder, "not", "yet");
+        Save();
+        Assert.True(File.Exists(Path.Combine(Folder, "not", "yet", "vm_data.qo")));
+    }
+
+    [Fact]
+    public void Write_errors_reach_the_caller_and_keep_the_old_file()
+    {
+        File.WriteAllBytes(NewFile, Fixtures.ProgressMixed);
+        Directory.CreateDirectory(NewFile + ".tmp"); // the temporary file cannot be created
+        MoneyManager.MoneyNumber = 1;
+
+        var error = Record.Exception(Save);
+        Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
+        Assert.Equal(Fixtures.ProgressMixed, File.ReadAllBytes(NewFile));
+    }
+}
