@@ -22,6 +22,7 @@ public class BotTests
         var host = new GameTestHost(seed);
         host.Load(DuelDriver.VsComputer);
         host.KickOff();
+        host.Advance();
         var bot = Bot.instance!;
         bot.speed = 0;
         bot.rotationSpeed = 0;

@@ -16,7 +16,10 @@ internal static class DuelDriver
         host.Advance();
     }
 
-    /// <summary>From any state before kick-off to the first frame of the race.</summary>
+    /// <summary>
+    /// From any state before kick-off to the end of the kick-off frame: the lines are shown, and
+    /// their start-up (the first trail point) runs at the next frame, so a test may still place the heads.
+    /// </summary>
     public static void KickOff(this GameTestHost host, int arena = 0)
     {
         // TODO: go through the customisation panel, the chooser and the countdown once the UI lands.
@@ -27,7 +30,13 @@ internal static class DuelDriver
             host.Get("Line1").SetActive(true);
             host.Get("Line2").SetActive(true);
         });
-        host.Advance();
+    }
+
+    /// <summary>Puts a head at a position, pointing at an angle (0 is up, 90 left, 270 right).</summary>
+    public static void Place(this Head head, float x, float y, float angle)
+    {
+        head.Transform.Position = new System.Numerics.Vector3(x, y, 0);
+        head.Transform.Angle = angle;
     }
 
     public static Head Head1(this GameTestHost host) => host.Get<Head>("Line1/Head");
