@@ -110,6 +110,7 @@ public class HeadTests
         {
             h.Head1().Place(-3, 0, 270);
             h.Head2().Place(5, 2, 0);
+            h.Head2().speed = 0;
             h.With(() =>
             {
                 var block = new SceneObject("Decoration");
