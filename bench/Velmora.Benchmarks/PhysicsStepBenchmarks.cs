@@ -18,6 +18,10 @@ public class PhysicsStepBenchmarks
     [Params(100, 5_000, 20_000)]
     public int TrailPoints;
 
+    /// <summary>False holds the trails still, to show what a step costs apart from laying points.</summary>
+    [Params(true, false)]
+    public bool Grow;
+
     private HeadlessHost host = null!;
     private readonly EdgeCollider[] trails = new EdgeCollider[2];
     private readonly List<Vector2>[] points = [new(), new()];
@@ -80,7 +84,7 @@ public class PhysicsStepBenchmarks
             var head = heads[t].Transform;
             head.Rotate(3f);
             head.Translate(0, 0.04f);
-            if (step % 3 == 0)
+            if (Grow && step % 3 == 0)
             {
                 points[t].Add(new Vector2(head.Position.X, head.Position.Y - 0.15f));
                 trails[t].SetPoints(points[t]);

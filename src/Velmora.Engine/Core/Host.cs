@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Storage;
@@ -104,6 +105,9 @@ public abstract class Host : IDisposable
 
     /// <summary>True while the window host is drawing into a real window.</summary>
     public virtual bool HasWindow => false;
+
+    /// <summary>The drawable area in pixels. The window host keeps it up to date; headless runs use the size they were given.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
 

@@ -1,0 +1,514 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+
+namespace Velmora.Engine.UI;
+
+/// <summary>
+/// The UI's part of the frame. In stage 3 it lays out every canvas, turns the pointers (mouse,
+/// touches and scripted pointers) into press, release, click, enter/exit and drag events on the
+/// topmost element under each pointer, keeps the selected element (the last pressed control), and
+/// feeds typed text to the focused text field. In stage 6 it draws the canvases (window only).
+/// <para>Events go to the nearest object, from the hit one up through its parents, that has an
+/// enabled component implementing the handler interface; every such component on that object hears
+/// it. Hidden objects, disabled graphics and graphics that do not take hits get nothing.</para>
+/// It is also the host's automation driver: scripts and tests press controls by object.
+/// </summary>
+public sealed class EventSystem : IHostSystem, IAutomationDriver
+{
+    /// <summary>A press that moves further than this (screen pixels) becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10;
+
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> sorted = new();
+    private readonly Dictionary<int, PointerState> pointers = new();
+    private readonly List<int> seen = new();
+    private readonly List<int> gone = new();
+    private readonly List<ScriptedPointer> scripted = new();
+    private readonly List<Action> scriptedActions = new();
+    private readonly List<SceneObject> chainOld = new();
+    private readonly List<SceneObject> chainNew = new();
+    private SceneObject? selected;
+    private UiRenderer? renderer;
+    private int nextScriptedId = -1000;
+
+    public EventSystem(Host host)
+    {
+        Host = host;
+        host.Automation = this;
+    }
+
+    /// <summary>The host's event system, created (and made the host's automation driver) on first use.</summary>
+    public static EventSystem For(Host host)
+    {
+        var system = host.FindSystem<EventSystem>();
+        if (system is not null) return system;
+        system = new EventSystem(host);
+        host.AddSystem(system);
+        return system;
+    }
+
+    public Host Host { get; }
+
+    /// <summary>Sprites that labels can show inline by name.</summary>
+    public SpriteRegistry Sprites { get; } = new();
+
+    /// <summary>Glyph metrics for label layout: a fixed advance until the window's font is loaded.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FixedAdvanceMeasurer.Instance;
+
+    /// <summary>UI draws after the world.</summary>
+    public int DrawOrder => 100;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The selected element: the last pressed control, until something else is pressed. Null when none (or destroyed).</summary>
+    public SceneObject? CurrentSelectedGameObject => selected is { IsDestroyed: false } ? selected : null;
+
+    public void SetSelectedGameObject(SceneObject? obj)
+    {
+        if (obj is { IsDestroyed: true }) obj = null;
+        if (selected == obj) return;
+        var old = selected;
+        selected = obj;
+        if (old is { IsDestroyed: false }) Execute<IDeselectHandler>(old, h => h.OnDeselect(), requireLive: false);
+        if (obj is not null) Execute<ISelectHandler>(obj, h => h.OnSelect());
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    // ---- stage 3 ----
+
+    public void ProcessUiEvents()
+    {
+        LayoutAll();
+        if (scriptedActions.Count > 0)
+        {
+            var actions = scriptedActions.ToArray();
+            scriptedActions.Clear();
+            foreach (var action in actions) Host.Guard(action, "scripted UI action");
+            LayoutAll();
+        }
+
+        seen.Clear();
+        var state = Host.Input.State;
+        var screenHeight = Host.ScreenSize.Y;
+        foreach (var p in state.Pointers)
+        {
+            seen.Add(p.Id);
+            Process(p.Id, new Vector2(p.Position.X, screenHeight - p.Position.Y), p.Down);
+        }
+
+        for (var i = scripted.Count - 1; i >= 0; i--)
+        {
+            var sp = scripted[i];
+            if (sp.Steps.Count == 0)
+            {
+                scripted.RemoveAt(i);
+                continue;
+            }
+
+            var (position, down) = sp.Steps.Dequeue();
+            seen.Add(sp.Id);
+            Process(sp.Id, position, down);
+        }
+
+        gone.Clear();
+        foreach (var (id, _) in pointers)
+            if (!seen.Contains(id)) gone.Add(id);
+        foreach (var id in gone)
+        {
+            var st = pointers[id];
+            if (st.Down) Release(st, Raycast(st.Data.Position, out _, out _));
+            UpdateHover(st, null);
+            pointers.Remove(id);
+        }
+
+        if (CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true } field && field.IsInteractable)
+            field.ProcessKeyboard(state, Host.Time.DeltaTime);
+    }
+
+    /// <summary>Lays out every canvas's rectangles (parents first) for the current window size.</summary>
+    public void LayoutAll()
+    {
+        foreach (var canvas in canvases)
+            if (canvas.SceneObject.ActiveInHierarchy) LayoutTree(canvas.Transform);
+    }
+
+    private static void LayoutTree(Transform t)
+    {
+        t.SceneObject.GetComponent<RectTransform>()?.Layout();
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf) LayoutTree(children[i]);
+    }
+
+    private sealed class PointerState
+    {
+        public readonly PointerEventData Data = new();
+        public bool Down;
+        public bool Known;
+        public bool EligibleForClick;
+        public SceneObject? Hovered;
+    }
+
+    private sealed class ScriptedPointer(int id)
+    {
+        public int Id { get; } = id;
+        public Queue<(Vector2 Position, bool Down)> Steps { get; } = new();
+    }
+
+    private void Process(int id, Vector2 position, bool down)
+    {
+        if (!pointers.TryGetValue(id, out var st))
+        {
+            st = new PointerState();
+            st.Data.PointerId = id;
+            pointers[id] = st;
+        }
+
+        var data = st.Data;
+        var moved = st.Known && position != data.Position;
+        data.Delta = st.Known ? position - data.Position : Vector2.Zero;
+        data.Position = position;
+        st.Known = true;
+        var hit = Raycast(position, out var canvas, out var canvasPosition);
+        data.CanvasPosition = data.Canvas is not null && st.Down ? data.Canvas.ScreenToCanvas(position) : canvasPosition;
+        UpdateHover(st, hit);
+
+        if (down && !st.Down) Press(st, hit, canvas, canvasPosition);
+        else if (down && st.Down) Move(st, moved);
+        else if (!down && st.Down) Release(st, hit);
+        st.Down = down;
+    }
+
+    private void Press(PointerState st, SceneObject? hit, Canvas? canvas, Vector2 canvasPosition)
+    {
+        var data = st.Data;
+        data.PressPosition = data.Position;
+        data.PressCanvasPosition = canvasPosition;
+        data.CanvasPosition = canvasPosition;
+        data.Canvas = canvas;
+        data.Delta = Vector2.Zero;
+        data.PressRaycast = hit;
+        data.Dragging = false;
+
+        var selectable = FindHandler<ISelectHandler>(hit);
+        var select = selectable is not null && (selectable.GetComponent<Selectable>()?.IsInteractable ?? true) ? selectable : null;
+        SetSelectedGameObject(select);
+
+        var downTarget = FindHandler<IPointerDownHandler>(hit);
+        if (downTarget is not null) Execute<IPointerDownHandler>(downTarget, h => h.OnPointerDown(data));
+        data.PointerPress = downTarget ?? FindHandler<IPointerClickHandler>(hit);
+        data.PointerDrag = FindHandler<IDragHandler>(hit);
+        st.EligibleForClick = true;
+    }
+
+    private void Move(PointerState st, bool moved)
+    {
+        var data = st.Data;
+        if (data.PointerDrag is not null && !data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
+        {
+            data.Dragging = true;
+            Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            // Dragging something other than the pressed control takes the press away from it.
+            if (data.PointerPress is not null && data.PointerPress != data.PointerDrag)
+            {
+                Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data), requireLive: false);
+                data.PointerPress = null;
+                st.EligibleForClick = false;
+            }
+        }
+
+        if (data.Dragging && moved && data.PointerDrag is not null) Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+    }
+
+    private void Release(PointerState st, SceneObject? hit)
+    {
+        var data = st.Data;
+        var press = data.PointerPress;
+        if (press is not null) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data), requireLive: false);
+        var clickTarget = FindHandler<IPointerClickHandler>(hit);
+        if (press is not null && press == clickTarget && st.EligibleForClick)
+            Execute<IPointerClickHandler>(press, h => h.OnPointerClick(data));
+        if (data.Dragging && data.PointerDrag is not null) Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+        data.PointerPress = null;
+        data.PointerDrag = null;
+        data.Dragging = false;
+        st.EligibleForClick = false;
+    }
+
+    private void UpdateHover(PointerState st, SceneObject? hit)
+    {
+        if (st.Hovered == hit) return;
+        Chain(st.Hovered, chainOld);
+        Chain(hit, chainNew);
+        st.Hovered = hit;
+        foreach (var obj in chainOld)
+            if (!chainNew.Contains(obj)) Execute<IPointerExitHandler>(obj, h => h.OnPointerExit(st.Data), requireLive: false);
+        foreach (var obj in chainNew)
+            if (!chainOld.Contains(obj)) Execute<IPointerEnterHandler>(obj, h => h.OnPointerEnter(st.Data));
+    }
+
+    private static void Chain(SceneObject? obj, List<SceneObject> into)
+    {
+        into.Clear();
+        for (var t = obj?.Transform; t is not null; t = t.Parent)
+            if (!t.SceneObject.IsDestroyed) into.Add(t.SceneObject);
+    }
+
+    // ---- hits ----
+
+    /// <summary>The topmost element under a screen point (pixels from the bottom-left), or null.</summary>
+    public SceneObject? Raycast(Vector2 screen, out Canvas? canvas, out Vector2 canvasPoint)
+    {
+        SortCanvases();
+        canvasPoint = screen;
+        canvas = null;
+        for (var i = sorted.Count - 1; i >= 0; i--)
+        {
+            var c = sorted[i];
+            if (!c.SceneObject.ActiveInHierarchy) continue;
+            var p = c.ScreenToCanvas(screen);
+            if (canvas is null) canvasPoint = p;
+            if (!c.Area.Contains(p)) continue;
+            var hit = HitTest(c.Transform, p);
+            if (hit is null) continue;
+            canvas = c;
+            canvasPoint = p;
+            return hit;
+        }
+
+        return null;
+    }
+
+    public SceneObject? Raycast(Vector2 screen) => Raycast(screen, out _, out _);
+
+    private static SceneObject? HitTest(Transform t, Vector2 p)
+    {
+        var obj = t.SceneObject;
+        var rt = obj.GetComponent<RectTransform>();
+        var rect = rt?.WorldRectFromLayout() ?? default;
+        if (rt is not null && obj.GetComponent<RectMask>() is { Enabled: true } && !rect.Contains(p)) return null;
+        var children = t.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.SceneObject.ActiveSelf || child.SceneObject.IsDestroyed) continue;
+            var hit = HitTest(child, p);
+            if (hit is not null) return hit;
+        }
+
+        if (rt is null || !rect.Contains(p)) return null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, RaycastTarget: true } g && g.IsRaycastLocationValid(p, rect))
+                return obj;
+        return null;
+    }
+
+    /// <summary>Canvases in drawing order: ascending sorting order, then creation order.</summary>
+    internal IReadOnlyList<Canvas> SortCanvases()
+    {
+        sorted.Clear();
+        foreach (var c in canvases)
+        {
+            var i = sorted.Count;
+            while (i > 0 && sorted[i - 1].SortingOrder > c.SortingOrder) i--;
+            sorted.Insert(i, c);
+        }
+
+        return sorted;
+    }
+
+    // ---- dispatch ----
+
+    private static bool IsEnabled(Component c) => c switch
+    {
+        Behaviour b => b.IsActiveAndEnabled,
+        Selectable s => s.Enabled,
+        HoldButton h => h.Enabled,
+        _ => true,
+    };
+
+    /// <summary>The nearest object from <paramref name="from"/> up through its parents with an enabled <typeparamref name="T"/>.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject? from) where T : class
+    {
+        for (var t = from?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && IsEnabled(components[i])) return t.SceneObject;
+        }
+
+        return null;
+    }
+
+    private void Execute<T>(SceneObject target, Action<T> call, bool requireLive = true) where T : class
+    {
+        if (target.IsDestroyed || (requireLive && !target.ActiveInHierarchy)) return;
+        var components = target.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not T handler || !IsEnabled(components[i])) continue;
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                Host.Log.Error($"{components[i].GetType().Name} on \"{target.Path}\" failed handling {typeof(T).Name}: {e}");
+            }
+        }
+    }
+
+    // ---- stage 6 ----
+
+    public void Draw()
+    {
+        if (!Host.HasWindow) return;
+        LayoutAll();
+        renderer ??= new UiRenderer(this);
+        renderer.Draw();
+    }
+
+    public void Shutdown()
+    {
+        renderer?.Unload();
+        renderer = null;
+    }
+
+    // ---- automation ----
+
+    /// <summary>The screen point (pixels from the bottom-left) at the centre of an object's rectangle.</summary>
+    public bool TryGetScreenCenter(SceneObject target, out Vector2 screen, out string reason)
+    {
+        screen = default;
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            reason = $"\"{target.Path}\" is hidden";
+            return false;
+        }
+
+        var rt = target.GetComponent<RectTransform>();
+        var canvas = rt?.Canvas;
+        if (rt is null || canvas is null)
+        {
+            reason = $"\"{target.Path}\" is not a UI element on a canvas";
+            return false;
+        }
+
+        LayoutAll();
+        screen = canvas.CanvasToScreen(rt.Rect.Center);
+        reason = "";
+        return true;
+    }
+
+    // What a press at the centre would hit, and whether it counts for the target.
+    private bool CanPress<THandler>(SceneObject target, out Vector2 screen, out string reason) where THandler : class
+    {
+        if (!TryGetScreenCenter(target, out screen, out reason)) return false;
+        var hit = Raycast(screen);
+        if (hit is null || !hit.Transform.IsChildOf(target.Transform))
+        {
+            var image = target.GetComponent<Image>();
+            if (image is { AlphaHitTestMinimumThreshold: > 0, Sprite: not null } && hit?.Transform.IsChildOf(target.Transform) != true && image.Enabled && image.RaycastTarget)
+                reason = $"the pixel at the centre of \"{target.Path}\" is below its alpha hit-test threshold";
+            else if (hit is null)
+                reason = $"nothing at the centre of \"{target.Path}\" takes presses";
+            else
+                reason = $"\"{hit.Path}\" covers the centre of \"{target.Path}\"";
+            return false;
+        }
+
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Selectable>() is { } s && !s.IsInteractable)
+            {
+                reason = $"\"{t.SceneObject.Path}\" is not interactable";
+                return false;
+            }
+
+            if (t == target.Transform) break;
+        }
+
+        if (FindHandler<THandler>(hit) is null && (typeof(THandler) != typeof(IPointerClickHandler) || FindHandler<IPointerDownHandler>(hit) is null))
+        {
+            reason = $"\"{target.Path}\" has nothing that takes {(typeof(THandler) == typeof(IDragHandler) ? "drags" : "clicks")}";
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Presses the control's centre in the next frame's UI stage and releases it one frame later.</summary>
+    public bool Click(SceneObject target, out string reason)
+    {
+        if (!CanPress<IPointerClickHandler>(target, out var screen, out reason)) return false;
+        var sp = new ScriptedPointer(nextScriptedId--);
+        sp.Steps.Enqueue((screen, true));
+        sp.Steps.Enqueue((screen, false));
+        scripted.Add(sp);
+        return true;
+    }
+
+    /// <summary>Presses the centre, moves by a share of the screen (positive y is up) over several frames, then releases.</summary>
+    public bool Drag(SceneObject target, float dxScreens, float dyScreens, out string reason)
+    {
+        if (!CanPress<IDragHandler>(target, out var start, out reason)) return false;
+        var end = start + new Vector2(dxScreens * Host.ScreenSize.X, dyScreens * Host.ScreenSize.Y);
+        var sp = new ScriptedPointer(nextScriptedId--);
+        sp.Steps.Enqueue((start, true));
+        for (var i = 1; i <= DragSteps; i++) sp.Steps.Enqueue((Vector2.Lerp(start, end, (float)i / DragSteps), true));
+        sp.Steps.Enqueue((end, false));
+        scripted.Add(sp);
+        return true;
+    }
+
+    /// <summary>Frames a scripted drag moves over (it takes this plus two frames in all).</summary>
+    public const int DragSteps = 8;
+
+    /// <summary>In the next UI stage: selects the field, replaces its text and ends the edit.</summary>
+    public bool Type(SceneObject target, string text, out string reason)
+    {
+        var field = target.GetComponent<InputField>();
+        if (field is null)
+        {
+            reason = $"\"{target.Path}\" has no text field";
+            return false;
+        }
+
+        if (!field.IsInteractable)
+        {
+            reason = target.ActiveInHierarchy ? $"\"{target.Path}\" is not interactable" : $"\"{target.Path}\" is hidden";
+            return false;
+        }
+
+        scriptedActions.Add(() =>
+        {
+            if (!field.IsInteractable) return;
+            SetSelectedGameObject(target);
+            field.Text = text;
+            field.DeactivateInputField();
+        });
+        reason = "";
+        return true;
+    }
+
+    /// <summary>A label's shown text: the object's own label, else its text field's text, else its first shown label below.</summary>
+    public string? ShownText(SceneObject target)
+    {
+        if (target.IsDestroyed) return null;
+        if (target.GetComponent<Label>() is { } label) return label.ShownText;
+        if (target.GetComponent<InputField>() is { } field) return field.Text;
+        return target.GetComponentInChildren<Label>()?.ShownText;
+    }
+
+    /// <summary>True while scripted presses or actions are still waiting to run.</summary>
+    public bool HasPendingAutomation => scripted.Count > 0 || scriptedActions.Count > 0;
+}

@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.UI;
+
+/// <summary>
+/// The UI's scalable font (window host only). The file comes from the VELMORA_FONT environment
+/// variable (VELMORA_FONT_BOLD for bold), else the platform's sans-serif font, else raylib's
+/// built-in font. Glyphs are rasterised at <see cref="LoadSize"/> px and drawn with trilinear
+/// filtering, so text is smooth at every size. The glyphs a player's name can hold are loaded at
+/// start; any other code point a label asks for is loaded in a small extra atlas on the next frame.
+/// </summary>
+internal sealed class UiFonts : ITextMeasurer, IDisposable
+{
+    public const int LoadSize = 64;
+
+    private readonly Face regular;
+    private readonly Face? bold;
+    private int version = 1;
+
+    private UiFonts(Face regular, Face? bold)
+    {
+        this.regular = regular;
+        this.bold = bold;
+    }
+
+    public int Version => version;
+
+    /// <summary>True when bold text has its own font (otherwise it is drawn twice, slightly offset).</summary>
+    public bool HasBoldFace => bold is not null;
+
+    public static UiFonts Load(Logger log)
+    {
+        var regularPath = FindFontFile(bold: false, log);
+        var regular = regularPath is null ? Face.BuiltIn() : Face.FromFile(regularPath, log) ?? Face.BuiltIn();
+        if (regular.IsBuiltIn) log.Warning("No usable font file found; the UI uses raylib's built-in font (set VELMORA_FONT to a .ttf or .otf file).");
+        else log.Info($"UI font: {regularPath}");
+        Face? boldFace = null;
+        if (!regular.IsBuiltIn)
+        {
+            var boldPath = FindFontFile(bold: true, log);
+            if (boldPath is not null && boldPath != regularPath) boldFace = Face.FromFile(boldPath, log);
+        }
+
+        return new UiFonts(regular, boldFace);
+    }
+
+    /// <summary>Loads the code points labels asked for since the last frame.</summary>
+    public void LoadPending()
+    {
+        var changed = regular.LoadPending();
+        if (bold?.LoadPending() == true) changed = true;
+        if (changed) version++;
+    }
+
+    public float Advance(int codepoint, float size, bool isBold)
+    {
+        var face = isBold && bold is not null ? bold : regular;
+        var advance = face.Advance(codepoint, size);
+        return isBold && bold is null ? advance + FakeBoldOffset(size) : advance;
+    }
+
+    public float LineHeight(float size) => size * 1.2f;
+
+    public static float FakeBoldOffset(float size) => MathF.Max(1, size * 0.045f);
+
+    /// <summary>Draws one glyph with its box's top-left at <paramref name="position"/> (window pixels, y down).</summary>
+    public void DrawGlyph(int codepoint, System.Numerics.Vector2 position, float sizePx, bool isBold, Raylib_cs.Color tint)
+    {
+        if (isBold && bold is not null)
+        {
+            bold.Draw(codepoint, position, sizePx, tint);
+            return;
+        }
+
+        regular.Draw(codepoint, position, sizePx, tint);
+        if (isBold) regular.Draw(codepoint, position + new System.Numerics.Vector2(FakeBoldOffset(sizePx), 0), sizePx, tint);
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold?.Dispose();
+    }
+
+    /// <summary>The code points loaded up front: Latin with its extensions, Greek, Cyrillic and common symbols.</summary>
+    public static int[] BaseCodepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to)
+        {
+            for (var c = from; c <= to; c++) list.Add(c);
+        }
+
+        Range(0x20, 0x7E);
+        Range(0xA0, 0x24F);
+        Range(0x370, 0x3FF);
+        Range(0x400, 0x4FF);
+        Range(0x2010, 0x2027);
+        Range(0x2030, 0x203A);
+        Range(0x2190, 0x2199);
+        list.AddRange(new[] { 0x20AC, 0x2122, 0x2116, 0x2713, 0x2714, 0x2715, 0x2716, 0x2717, 0x2605, 0x2606, 0x2665, 0x2661, 0x2660, 0x2663, 0x2666, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x25CB, 0x25A0, 0x25A1, 0x266A, 0x266B, 0x263A, 0x2639, 0x221E, 0x00D7, 0x2212, 0x2248, 0x2260, 0x2264, 0x2265, 0xFFFD });
+        return list.Distinct().ToArray();
+    }
+
+    // ---- finding the file ----
+
+    public static string? FindFontFile(bool bold, Logger log)
+    {
+        var fromEnv = Environment.GetEnvironmentVariable(bold ? "VELMORA_FONT_BOLD" : "VELMORA_FONT");
+        if (!string.IsNullOrWhiteSpace(fromEnv))
+        {
+            if (IsLoadable(fromEnv)) return fromEnv;
+            log.Warning($"Font file \"{fromEnv}\" from {(bold ? "VELMORA_FONT_BOLD" : "VELMORA_FONT")} is missing or not a .ttf/.otf file; looking for a system font.");
+        }
+        else if (bold && !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("VELMORA_FONT")))
+        {
+            return null; // a chosen regular font without a chosen bold one: fake the bold rather than mix families
+        }
+
+        foreach (var candidate in Candidates(bold))
+            if (IsLoadable(candidate)) return candidate;
+        return null;
+    }
+
+    private static bool IsLoadable(string path)
+    {
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        return (ext == ".ttf" || ext == ".otf") && File.Exists(path);
+    }
+
+    private static IEnumerable<string> Candidates(bool bold)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            foreach (var name in bold ? new[] { "segoeuib.ttf", "arialbd.ttf" } : new[] { "segoeui.ttf", "arial.ttf" })
+                yield return Path.Combine(dir, name);
+            yield break;
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            yield return bold ? "/System/Library/Fonts/Supplemental/Arial Bold.ttf" : "/System/Library/Fonts/Supplemental/Arial.ttf";
+            yield return bold ? "/Library/Fonts/Arial Bold.ttf" : "/Library/Fonts/Arial.ttf";
+            yield break;
+        }
+
+        var matched = FcMatch(bold ? "sans-serif:bold" : "sans-serif");
+        if (matched is not null) yield return matched;
+        foreach (var name in bold
+                     ? new[] { "dejavu/DejaVuSans-Bold.ttf", "liberation/LiberationSans-Bold.ttf", "noto/NotoSans-Bold.ttf" }
+                     : new[] { "dejavu/DejaVuSans.ttf", "liberation/LiberationSans-Regular.ttf", "noto/NotoSans-Regular.ttf" })
+            yield return Path.Combine("/usr/share/fonts/truetype", name);
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(3000)) return null;
+            var path = output.Trim();
+            return path.Length > 0 ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    // ---- one font file (or the built-in font), possibly in several atlases ----
+
+    private sealed class Face : IDisposable
+    {
+        private readonly string? path;
+        private readonly Logger? log;
+        private readonly List<Font> fonts = new();
+        private readonly Dictionary<int, (int Font, int Glyph)> glyphs = new();
+        private readonly HashSet<int> attempted = new();
+        private readonly List<int> pending = new();
+        private (int Font, int Glyph) fallback;
+
+        private Face(string? path, Logger? log)
+        {
+            this.path = path;
+            this.log = log;
+        }
+
+        public bool IsBuiltIn => path is null;
+
+        public static Face BuiltIn()
+        {
+            var face = new Face(null, null);
+            face.Add(Raylib.GetFontDefault());
+            return face;
+        }
+
+        public static Face? FromFile(string path, Logger log)
+        {
+            var face = new Face(path, log);
+            var codepoints = BaseCodepoints();
+            var font = LoadAtlas(path, codepoints);
+            if (font is null)
+            {
+                log.Warning($"Font file \"{path}\" could not be loaded.");
+                return null;
+            }
+
+            foreach (var c in codepoints) face.attempted.Add(c);
+            face.Add(font.Value);
+            return face;
+        }
+
+        private static Font? LoadAtlas(string path, int[] codepoints)
+        {
+            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0) return null;
+            var texture = font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            font.Texture = texture;
+            return font;
+        }
+
+        private unsafe void Add(Font font)
+        {
+            var index = fonts.Count;
+            fonts.Add(font);
+            for (var i = 0; i < font.GlyphCount; i++) glyphs.TryAdd(font.Glyphs[i].Value, (index, i));
+            if (index == 0) fallback = glyphs.TryGetValue('?', out var q) ? q : (0, 0);
+        }
+
+        public bool LoadPending()
+        {
+            if (pending.Count == 0 || path is null) return false;
+            var codepoints = pending.ToArray();
+            pending.Clear();
+            var font = LoadAtlas(path, codepoints);
+            if (font is null)
+            {
+                log?.Warning($"Font file \"{path}\" could not load {codepoints.Length} more glyphs.");
+                return false;
+            }
+
+            Add(font.Value);
+            return true;
+        }
+
+        private (int Font, int Glyph) Find(int codepoint)
+        {
+            if (glyphs.TryGetValue(codepoint, out var found)) return found;
+            if (path is not null && codepoint > 0x20 && attempted.Add(codepoint)) pending.Add(codepoint);
+            return fallback;
+        }
+
+        public unsafe float Advance(int codepoint, float size)
+        {
+            var (f, g) = Find(codepoint);
+            var font = fonts[f];
+            var advance = font.Glyphs[g].AdvanceX;
+            return (advance != 0 ? advance : font.Recs[g].Width) * size / font.BaseSize;
+        }
+
+        public unsafe void Draw(int codepoint, System.Numerics.Vector2 position, float size, Raylib_cs.Color tint)
+        {
+            if (codepoint == ' ' || codepoint == '\t') return;
+            var (f, g) = Find(codepoint);
+            var font = fonts[f];
+            var scale = size / font.BaseSize;
+            var glyph = font.Glyphs[g];
+            var rec = font.Recs[g];
+            float pad = font.GlyphPadding;
+            var dest = new Rectangle(position.X + (glyph.OffsetX - pad) * scale, position.Y + (glyph.OffsetY - pad) * scale, (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            Raylib.DrawTexturePro(font.Texture, src, dest, System.Numerics.Vector2.Zero, 0, tint);
+        }
+
+        public void Dispose()
+        {
+            if (path is null) return; // the built-in font belongs to raylib
+            foreach (var font in fonts) Raylib.UnloadFont(font);
+            fonts.Clear();
+        }
+    }
+}
