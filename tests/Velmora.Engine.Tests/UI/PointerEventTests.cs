@@ -265,9 +265,9 @@ public class PointerEventTests
         // In window pixels the button's centre is 90 canvas units in from the canvas's top-right corner.
         var corner = canvas.CanvasToScreen(canvas.Size);
         var centre = new Vector2(corner.X - 90 * scale, height - (corner.Y - 90 * scale));
-        ui.Host.Input.State.SetPointer(new Input.PointerInfo(0, centre, true));
+        ui.Host.Input.State.SetPointer(new Velmora.Engine.Input.PointerInfo(0, centre, true));
         ui.Host.Advance();
-        ui.Host.Input.State.SetPointer(new Input.PointerInfo(0, centre, false));
+        ui.Host.Input.State.SetPointer(new Velmora.Engine.Input.PointerInfo(0, centre, false));
         ui.Host.Advance();
         Assert.Equal(new[] { "Corner" }, clicks);
 
