@@ -8,7 +8,7 @@ namespace Velmora.Content;
 public static class DuelArt
 {
     private static readonly object Gate = new();
-    private static Sprite? linePreview, lockIcon, noneIcon, arrowLeft, arrowRight, crown, homeIcon;
+    private static Sprite? disc, linePreview, lockIcon, noneIcon, arrowLeft, arrowRight, crown, homeIcon;
     private static Sprite?[]? effectPreviews;
     private static Sprite?[]? arenaCards;
 
@@ -67,6 +67,9 @@ public static class DuelArt
             return new Color(1, 1, 1, a);
         });
     }
+
+    /// <summary>A white disc: colour swatches and round buttons.</summary>
+    public static Sprite Disc => Cached(ref disc, () => Render("disc", 96, p => Circle(p, 0.96f)));
 
     /// <summary>A padlock, for choices that are not owned yet.</summary>
     public static Sprite Lock => Cached(ref lockIcon, () => Render("icon_lock", 64, p =>

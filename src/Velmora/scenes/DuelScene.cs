@@ -24,6 +24,8 @@ public static class DuelScene
         gm.Arenas = DuelWorld.Arenas(host);
         (gm.line1, gm.lineEffect1) = DuelWorld.Line(host, 1, computer: false);
         (gm.line2, gm.lineEffect2) = DuelWorld.Line(host, 2, computer: vsComputer);
-        new SceneObject(host, "ArenaChooser").AddComponent<ArenasPanel>();
+        // The chooser's behaviour stays on an object that is never hidden: it runs at every round.
+        var chooser = new SceneObject(host, "ArenaChooser").AddComponent<ArenasPanel>();
+        DuelInterface.Build(host, gm, chooser);
     }
 }

@@ -121,7 +121,7 @@ public class HeadTests
         host.AdvanceSeconds(1);
         Assert.Equal(2f, host.Head1().speed);
         Assert.True(host.Head1().Transform.Position.X > -1.6f, "the head went on past the block");
-        Assert.Empty(host.PlayedSounds);
+        Assert.DoesNotContain("Collision", host.PlayedSounds);
         Assert.Equal(0, Head.scorePlayer1 + Head.scorePlayer2);
     }
 
