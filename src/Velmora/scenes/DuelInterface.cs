@@ -174,7 +174,6 @@ internal static class DuelInterface
         var caption = Text(c, "Caption", first ? "PLAYER 1" : gm.vsComputer ? "COMPUTER" : "PLAYER 2", 30, 20, 280, 68, 40, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
         var input = UiFactory.CreateInputField(c, "Name", "Type a name…", 34, Palette.Night, Palette.Ink);
         input.GetComponent<Image>()!.RectTransform.At(320, 20, 520, 68);
-        input.CharacterLimit = 24;
         if (first) input.OnEndEdit.AddListener(custom.InputName);
         else input.OnEndEdit.AddListener(custom.InputName2);
         // The computer's name is not the players' to change.
