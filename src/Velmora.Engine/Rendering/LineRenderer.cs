@@ -57,6 +57,9 @@ public sealed class LineRenderer : Component
     public int SortingOrder { get; set; }
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The lowest position index changed since the renderer last looked, without resetting it.</summary>
+    internal int DirtyFrom => dirtyFrom;
+
     /// <summary>Returns the lowest position index changed since the last call and resets it.</summary>
     public int TakeDirtyFrom()
     {

@@ -14,4 +14,7 @@ public sealed class SpriteRenderer : Component
     public Vector2? Size { get; set; }
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Set once the renderer has warned that it has no sprite, so the log is not flooded.</summary>
+    internal bool WarnedMissingSprite { get; set; }
 }

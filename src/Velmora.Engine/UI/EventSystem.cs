@@ -35,6 +35,7 @@ public sealed class EventSystem : IHostSystem, IAutomationDriver
     public EventSystem(Host host)
     {
         Host = host;
+        Sprites = new SpriteRegistry(host.Log);
         host.Automation = this;
     }
 
@@ -51,7 +52,7 @@ public sealed class EventSystem : IHostSystem, IAutomationDriver
     public Host Host { get; }
 
     /// <summary>Sprites that labels can show inline by name.</summary>
-    public SpriteRegistry Sprites { get; } = new();
+    public SpriteRegistry Sprites { get; }
 
     /// <summary>Glyph metrics for label layout: a fixed advance until the window's font is loaded.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = FixedAdvanceMeasurer.Instance;

@@ -102,7 +102,7 @@ public static class RichText
                 continue;
             }
 
-            var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+            var tag = text.AsSpan(i + 1, close - i - 1);
             var handled = true;
             if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
             {
@@ -180,10 +180,10 @@ public static class RichText
     {
         value = "";
         if (tag.Length <= name.Length + 1 || !tag.StartsWith(name, StringComparison.OrdinalIgnoreCase)) return false;
-        var rest = tag[name.Length..].TrimStart();
+        var rest = tag[name.Length..];
         if (rest.Length == 0 || rest[0] != '=') return false;
-        value = Unquote(rest[1..].Trim());
-        return value.Length > 0;
+        value = Unquote(rest[1..]);
+        return value.Length > 0 && !value.Any(char.IsWhiteSpace);
     }
 
     private static string Unquote(ReadOnlySpan<char> s)
@@ -197,8 +197,8 @@ public static class RichText
         name = "";
         if (!tag.StartsWith("sprite", StringComparison.OrdinalIgnoreCase)) return false;
         var rest = tag[6..];
-        if (rest.Length == 0 || !char.IsWhiteSpace(rest[0])) return false;
-        return TryValue(rest.Trim(), "name", out name) && !name.Any(char.IsWhiteSpace);
+        if (rest.Length < 2 || rest[0] != ' ') return false;
+        return TryValue(rest[1..], "name", out name);
     }
 
     public static bool TryParseColor(string text, out Color color)

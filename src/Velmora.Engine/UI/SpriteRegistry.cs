@@ -8,6 +8,12 @@ public sealed class SpriteRegistry
 {
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly Logger? log;
+
+    public SpriteRegistry(Logger? log = null)
+    {
+        this.log = log;
+    }
 
     public void Register(string name, Sprite sprite) => sprites[name] = sprite;
 
@@ -17,7 +23,10 @@ public sealed class SpriteRegistry
     public Sprite? Find(string name)
     {
         if (sprites.TryGetValue(name, out var s)) return s;
-        if (warned.Add(name)) Log.Warning($"Inline sprite \"{name}\" is not registered; it is left out.");
+        if (!warned.Add(name)) return null;
+        var message = $"Inline sprite \"{name}\" is not registered; it is left out.";
+        if (log is not null) log.Warning(message);
+        else Log.Warning(message);
         return null;
     }
 }

@@ -245,7 +245,11 @@ public sealed class TextLayout
             var baseline = y + (lineHeight - maxSize) / 2 + Ascent * maxSize;
             var first = into.Glyphs.Count;
             var x = left;
-            for (var i = start; i < end; i++)
+            // Wrapped lines drop the spaces they end with: invisible, and they would run past the edge.
+            var last = end;
+            if (s.Wrap)
+                while (last > start && IsSpace(span[last - 1])) last--;
+            for (var i = start; i < last; i++)
             {
                 ref var item = ref span[i];
                 var size = Size(item, scale);

@@ -93,4 +93,67 @@ public static class UiFactory
         hold.Value = value;
         return hold;
     }
+
+    /// <summary>
+    /// A check box: a box image that takes presses, child 0 "Checkmark" (shown while on) and
+    /// child 1 "Label" to its right (presses on the label count too).
+    /// </summary>
+    public static Toggle CreateToggle(Transform parent, string name, string caption, bool isOn = false, Color? box = null, Color? mark = null, float fontSize = 36)
+    {
+        var image = CreateImage(parent, name, box ?? ControlColor);
+        image.RectTransform.SizeDelta = new Vector2(64, 64);
+        image.CornerRadius = 12;
+        var toggle = image.SceneObject.AddComponent<Toggle>();
+        var check = CreateImage(image.Transform, "Checkmark", mark ?? new Color(0.45f, 0.8f, 0.55f));
+        check.RectTransform.Stretch(14, 14, 14, 14);
+        check.CornerRadius = 6;
+        check.RaycastTarget = false;
+        var label = CreateLabel(image.Transform, "Label", caption, fontSize, alignment: TextAlignment.MiddleLeft);
+        label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(20, 0), new Vector2(420, 64), new Vector2(0, 0.5f));
+        label.RaycastTarget = true;
+        toggle.Graphic = check;
+        toggle.SetIsOnWithoutNotify(isOn);
+        return toggle;
+    }
+
+    /// <summary>A slider: a track image that takes presses, child 0 "Fill" (the bar up to the value) and child 1 "Handle".</summary>
+    public static Slider CreateSlider(Transform parent, string name, float min = 0, float max = 1, float value = 0, Color? track = null, Color? fill = null)
+    {
+        var image = CreateImage(parent, name, track ?? ControlColor);
+        image.RectTransform.SizeDelta = new Vector2(480, 24);
+        image.CornerRadius = 12;
+        var slider = image.SceneObject.AddComponent<Slider>();
+        var bar = CreateImage(image.Transform, "Fill", fill ?? new Color(0.36f, 0.55f, 0.95f));
+        bar.RectTransform.Stretch();
+        bar.CornerRadius = 12;
+        bar.RaycastTarget = false;
+        var handle = CreateImage(image.Transform, "Handle", TextColor);
+        handle.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44), new Vector2(0.5f));
+        handle.CornerRadius = 22;
+        handle.RaycastTarget = false;
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.FillRect = bar.RectTransform;
+        slider.HandleRect = handle.RectTransform;
+        slider.SetValueWithoutNotify(value);
+        slider.UpdateVisuals();
+        return slider;
+    }
+
+    /// <summary>A dropdown: an image that takes presses, child 0 "Label" (the chosen option) and child 1 "Arrow".</summary>
+    public static Dropdown CreateDropdown(Transform parent, string name, IEnumerable<string> options, int value = 0, float fontSize = 36, Color? background = null)
+    {
+        var image = CreateImage(parent, name, background ?? ControlColor);
+        image.RectTransform.SizeDelta = new Vector2(360, 80);
+        image.CornerRadius = 12;
+        var dropdown = image.SceneObject.AddComponent<Dropdown>();
+        var caption = CreateLabel(image.Transform, "Label", "", fontSize, alignment: TextAlignment.MiddleLeft);
+        caption.RectTransform.Stretch(24, 6, 70, 6);
+        var arrow = CreateLabel(image.Transform, "Arrow", "\u25BC", fontSize * 0.7f);
+        arrow.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(40, 40), new Vector2(1, 0.5f));
+        dropdown.AddOptions(options);
+        dropdown.CaptionText = caption;
+        dropdown.SetValueWithoutNotify(value);
+        return dropdown;
+    }
 }

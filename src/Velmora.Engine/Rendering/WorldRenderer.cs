@@ -1,0 +1,483 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Core;
+using Transform = Velmora.Engine.Core.Transform;
+
+namespace Velmora.Engine.Rendering;
+
+/// <summary>
+/// Draws the world through the first live <see cref="Camera"/>: sprites, line renderers, particle
+/// systems and video players, by sorting order (ties in scene order). Runs only in the window host.
+/// Trails are GPU ribbons updated by their changed segments, so a long trail costs one draw call.
+/// </summary>
+public sealed class WorldRenderer : IHostSystem
+{
+    private enum Kind : byte { Sprite, Line, Particles, Video }
+
+    private readonly record struct Item(int Order, int Sequence, Kind Kind, Component Component);
+
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public static readonly ItemOrder Instance = new();
+
+        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private sealed class VideoSurface
+    {
+        public RenderTexture2D Target;
+        public long DrawnFrame = -1;
+        public VideoClip? Clip;
+    }
+
+    private readonly Host host;
+    private readonly List<Item> items = new();
+    private readonly Dictionary<LineRenderer, TrailMesh> trails = new();
+    private readonly Dictionary<VideoPlayer, VideoSurface> videos = new();
+    private readonly List<LineRenderer> goneTrails = new();
+    private readonly List<VideoPlayer> goneVideos = new();
+    private readonly RaylibFrameCanvas canvas = new();
+    private Sprite? dot;
+    private Camera? camera;
+
+    public WorldRenderer(Host host)
+    {
+        this.host = host;
+    }
+
+    public int DrawOrder => 0;
+
+    /// <summary>The camera the last frame was drawn with, or the first live one now.</summary>
+    public Camera? FindCamera()
+    {
+        foreach (var root in host.RootObjects)
+        {
+            var c = FindCamera(root.Transform);
+            if (c is not null) return c;
+        }
+
+        return null;
+    }
+
+    private static Camera? FindCamera(Transform t)
+    {
+        if (!t.SceneObject.ActiveSelf || t.SceneObject.IsDestroyed) return null;
+        var c = t.SceneObject.GetComponent<Camera>();
+        if (c is not null) return c;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            c = FindCamera(children[i]);
+            if (c is not null) return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Trail ribbons alive on the GPU (for tests and benchmarks).</summary>
+    public int TrailCount => trails.Count;
+
+    /// <summary>Frames in which the cached trail layer had to be painted whole (tests and benchmarks read it).</summary>
+    public long LayerRepaints { get; private set; }
+
+    /// <summary>The background colour used when no camera is live.</summary>
+    public static readonly Color DefaultBackground = new(0.08f, 0.09f, 0.14f);
+
+    public void Draw()
+    {
+        items.Clear();
+        camera = null;
+        var roots = host.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform);
+        items.Sort(ItemOrder.Instance);
+        DropDestroyed();
+
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var orthographic = camera?.OrthographicSize ?? 5f;
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        var zoom = screen.Y / (2 * Math.Max(0.0001f, orthographic));
+        var background = (camera?.Background ?? DefaultBackground).WithAlpha(1);
+        dt = host.Time.DeltaTime;
+        eye2 = new Vector2(eye.X, eye.Y);
+        viewSize = new Vector2(screen.X / zoom, screen.Y / zoom);
+
+        // Clip frames are drawn into their own targets first: texture mode cannot nest inside the camera.
+        foreach (var item in items)
+            if (item.Kind == Kind.Video) UpdateVideo((VideoPlayer)item.Component);
+
+        var view = new Camera2D(screen / 2, new Vector2(eye.X, -eye.Y), 0, zoom);
+        var lastLine = items.FindLastIndex(i => i.Kind == Kind.Line);
+        var first = 0;
+        if (lastLine < 0)
+        {
+            Raylib.ClearBackground(SpriteTextures.ToRaylib(background));
+            ReleaseLayer();
+        }
+        else
+        {
+            PaintLayer(lastLine, view, new ViewKey(eye, orthographic, screen, background), (int)screen.X, (int)screen.Y);
+            layer!.CopyToScreen();
+            first = lastLine + 1;
+        }
+
+        Raylib.BeginMode2D(view);
+        for (var i = first; i < items.Count; i++) DrawItem(items[i]);
+        Raylib.EndMode2D();
+    }
+
+    private readonly record struct ViewKey(Vector3 Eye, float Size, Vector2 Screen, Color Background);
+
+    /// <summary>What a non-trail item in the layer looked like when it was painted.</summary>
+    private readonly record struct LayerEntry(Component Component, Sprite? Sprite, Color Color, Vector3 Position, float Angle, Vector3 Scale, Vector2? Size);
+
+    private readonly List<LayerEntry> layerEntries = new();
+    private readonly Dictionary<LineRenderer, PaintedLine> layerPoints = new();
+
+    private readonly record struct PaintedLine(int Points, Color Color, float Width);
+    private TrailLayer? layer;
+    private ViewKey layerView;
+    private float dt;
+    private Vector2 eye2;
+    private Vector2 viewSize;
+
+    private void PaintLayer(int lastLine, Camera2D view, ViewKey key, int width, int height)
+    {
+        if (layer is not null && layer.Context != SpriteTextures.Context) layer = null;
+        layer ??= new TrailLayer();
+        var whole = layer.EnsureSize(width, height) || key != layerView || !SameContents(lastLine);
+
+        if (!whole && !AnyTrailGrew(lastLine)) return;
+        layer.Begin();
+        Raylib.BeginMode2D(view);
+        if (whole)
+        {
+            LayerRepaints++;
+            Raylib.ClearBackground(SpriteTextures.ToRaylib(key.Background));
+            layerEntries.Clear();
+            layerPoints.Clear();
+            for (var i = 0; i <= lastLine; i++)
+            {
+                var item = items[i];
+                if (item.Kind == Kind.Line)
+                {
+                    var line = (LineRenderer)item.Component;
+                    DrawLine(line);
+                    layerPoints[line] = new PaintedLine(line.PositionCount, line.StartColor, line.Width);
+                }
+                else
+                {
+                    DrawItem(item);
+                    layerEntries.Add(Entry(item));
+                }
+            }
+        }
+        else
+        {
+            // Only trail ends changed: paint the segments whose shape changed over the old picture.
+            for (var i = 0; i <= lastLine; i++)
+            {
+                if (items[i].Kind != Kind.Line) continue;
+                var line = (LineRenderer)items[i].Component;
+                var mesh = MeshFor(line);
+                var before = layerPoints[line].Points;
+                var dirty = line.TakeDirtyFrom();
+                mesh.SyncKnownDirty(line, dirty);
+                if (line.PositionCount != before)
+                    mesh.DrawRange(line, before - RibbonGeometry.Reach, SpriteTextures.ToRaylib(line.StartColor));
+                layerPoints[line] = layerPoints[line] with { Points = line.PositionCount };
+            }
+        }
+
+        Raylib.EndMode2D();
+        layer.End();
+        layerView = key;
+    }
+
+    /// <summary>
+    /// True when the layer still shows items 0 … <paramref name="lastLine"/>: the same items, the
+    /// non-trail ones unchanged, and every trail changed only by points added at its end. Particles
+    /// and clips change every frame, so a layer holding one is painted whole each time.
+    /// </summary>
+    private bool SameContents(int lastLine)
+    {
+        var entry = 0;
+        var lines = 0;
+        var seenOther = false;
+        for (var i = 0; i <= lastLine; i++)
+        {
+            var item = items[i];
+            switch (item.Kind)
+            {
+                case Kind.Line:
+                    var line = (LineRenderer)item.Component;
+                    if (!layerPoints.TryGetValue(line, out var painted) || !CanAppend(line, painted)) return false;
+                    // A trail growing under a later item would paint over it.
+                    if (seenOther && line.PositionCount != painted.Points) return false;
+                    lines++;
+                    break;
+                case Kind.Sprite:
+                    if (entry >= layerEntries.Count || layerEntries[entry] != Entry(item)) return false;
+                    entry++;
+                    seenOther = true;
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        return entry == layerEntries.Count && lines == layerPoints.Count;
+    }
+
+    /// <summary>
+    /// A painted trail can be brought up to date by painting its new end when it only gained points
+    /// and is one opaque colour (a see-through trail would darken where segments are painted twice).
+    /// </summary>
+    private static bool CanAppend(LineRenderer line, PaintedLine painted) =>
+        line.PositionCount >= painted.Points && line.DirtyFrom >= painted.Points
+        && line.Width == painted.Width && line.StartColor == painted.Color && line.EndColor == painted.Color
+        && painted.Color.A >= 0.999f;
+
+    private bool AnyTrailGrew(int lastLine)
+    {
+        for (var i = 0; i <= lastLine; i++)
+            if (items[i].Kind == Kind.Line && items[i].Component is LineRenderer line && line.PositionCount != layerPoints[line].Points) return true;
+        return false;
+    }
+
+    private static LayerEntry Entry(Item item)
+    {
+        var t = item.Component.Transform;
+        return item.Component is SpriteRenderer s
+            ? new LayerEntry(s, s.Sprite, s.Color, t.Position, t.Angle, t.LossyScale, s.Size)
+            : new LayerEntry(item.Component, null, default, t.Position, t.Angle, t.LossyScale, null);
+    }
+
+    private void DrawItem(Item item)
+    {
+        switch (item.Kind)
+        {
+            case Kind.Sprite:
+                DrawSprite((SpriteRenderer)item.Component);
+                break;
+            case Kind.Line:
+                DrawLine((LineRenderer)item.Component);
+                break;
+            case Kind.Particles:
+                DrawParticles((ParticleSystem)item.Component, dt);
+                break;
+            case Kind.Video:
+                DrawVideo((VideoPlayer)item.Component, eye2, viewSize);
+                break;
+        }
+    }
+
+    private void ReleaseLayer()
+    {
+        layer?.Dispose();
+        layer = null;
+        layerEntries.Clear();
+        layerPoints.Clear();
+    }
+
+    private void Collect(Transform t)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Camera c when camera is null:
+                    camera = c;
+                    break;
+                case SpriteRenderer s when s.Enabled:
+                    items.Add(new Item(s.SortingOrder, items.Count, Kind.Sprite, s));
+                    break;
+                case LineRenderer l when l.Enabled:
+                    items.Add(new Item(l.SortingOrder, items.Count, Kind.Line, l));
+                    break;
+                case ParticleSystem p:
+                    items.Add(new Item(p.SortingOrder, items.Count, Kind.Particles, p));
+                    break;
+                case VideoPlayer v when v.Enabled:
+                    items.Add(new Item(v.SortingOrder, items.Count, Kind.Video, v));
+                    break;
+            }
+        }
+
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite;
+        if (sprite is null)
+        {
+            if (!renderer.WarnedMissingSprite)
+            {
+                renderer.WarnedMissingSprite = true;
+                host.Log.Warning($"Sprite renderer on \"{renderer.SceneObject.Path}\" has no sprite; nothing drawn.");
+            }
+
+            return;
+        }
+
+        var t = renderer.Transform;
+        var scale = t.LossyScale;
+        var size = renderer.Size ?? sprite.WorldSize;
+        DrawQuad(SpriteTextures.GetTexture(sprite), sprite, t.Position, size * new Vector2(scale.X, scale.Y), t.Angle, renderer.Color);
+    }
+
+    /// <summary>A textured quad in world units at <paramref name="position"/>, turned by <paramref name="angle"/> degrees (counter-clockwise).</summary>
+    private static void DrawQuad(Texture2D texture, Sprite sprite, Vector3 position, Vector2 size, float angle, Color tint)
+    {
+        if (texture.Id == 0 || size.X == 0 || size.Y == 0) return;
+        var w = MathF.Abs(size.X);
+        var h = MathF.Abs(size.Y);
+        var source = new Rectangle(0, 0, sprite.Width * MathF.Sign(size.X), sprite.Height * MathF.Sign(size.Y));
+        var dest = new Rectangle(position.X, -position.Y, w, h);
+        var origin = new Vector2(sprite.Pivot.X * w, (1 - sprite.Pivot.Y) * h);
+        Raylib.DrawTexturePro(texture, source, dest, origin, -angle, SpriteTextures.ToRaylib(tint));
+    }
+
+    private TrailMesh MeshFor(LineRenderer line)
+    {
+        if (!trails.TryGetValue(line, out var mesh) || mesh.Context != SpriteTextures.Context)
+        {
+            mesh?.Dispose();
+            mesh = new TrailMesh();
+            trails[line] = mesh;
+        }
+
+        return mesh;
+    }
+
+    private void DrawLine(LineRenderer line)
+    {
+        var mesh = MeshFor(line);
+        mesh.Sync(line);
+        if (line.PositionCount < 2) return;
+        // The mesh draws at once, so the sprites queued before it must be drawn first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        mesh.Draw();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(ParticleSystem system, float dt)
+    {
+        system.Simulate(dt);
+        if (system.ParticleCount == 0) return;
+        var sprite = system.Sprite ?? (dot ??= MakeDot());
+        var texture = SpriteTextures.GetTexture(sprite);
+        foreach (ref readonly var p in system.Particles)
+        {
+            var size = system.SizeAt(p.Age);
+            DrawQuad(texture, sprite, new Vector3(p.Position, 0), new Vector2(size, size * sprite.Height / sprite.Width), p.Rotation, system.ColorAt(p.Age));
+        }
+    }
+
+    private static Sprite MakeDot() => Sprite.Generate("particle", 32, 32, (x, y) =>
+    {
+        var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(16, 16)) / 16f;
+        return Color.White.WithAlpha(Math.Clamp((1 - d) * 2.5f, 0, 1));
+    });
+
+    private void UpdateVideo(VideoPlayer player)
+    {
+        var clip = player.Clip;
+        if (clip is null || player.Frame < 0) return;
+        if (!videos.TryGetValue(player, out var surface))
+        {
+            surface = new VideoSurface();
+            videos[player] = surface;
+        }
+
+        if (surface.Clip != clip)
+        {
+            if (surface.Clip is not null) Raylib.UnloadRenderTexture(surface.Target);
+            surface.Target = Raylib.LoadRenderTexture(clip.Width, clip.Height);
+            Raylib.SetTextureFilter(surface.Target.Texture, TextureFilter.Bilinear);
+            surface.Clip = clip;
+            surface.DrawnFrame = -1;
+        }
+
+        if (surface.DrawnFrame == player.Frame) return;
+        surface.DrawnFrame = player.Frame;
+        Raylib.BeginTextureMode(surface.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        canvas.Begin(clip.Width, clip.Height);
+        try
+        {
+            clip.DrawFrame?.Invoke(player.Frame, canvas);
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"Drawing frame {player.Frame} of clip \"{clip.Name}\" failed: {e}");
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawVideo(VideoPlayer player, Vector2 eye, Vector2 viewSize)
+    {
+        if (!videos.TryGetValue(player, out var surface) || surface.Clip is null || player.Frame < 0) return;
+        var clip = surface.Clip;
+        Vector2 centre, size;
+        if (player.Size is { } s)
+        {
+            var p = player.Transform.Position;
+            centre = new Vector2(p.X, p.Y);
+            size = s;
+        }
+        else
+        {
+            // Fill the view, keeping the clip's shape (letterbox rather than stretch).
+            centre = eye;
+            var fit = MathF.Min(viewSize.X / clip.Width, viewSize.Y / clip.Height);
+            size = new Vector2(clip.Width * fit, clip.Height * fit);
+        }
+
+        // Render targets read back upside down: flip the source.
+        var source = new Rectangle(0, 0, clip.Width, -clip.Height);
+        var dest = new Rectangle(centre.X - size.X / 2, -centre.Y - size.Y / 2, size.X, size.Y);
+        Raylib.DrawTexturePro(surface.Target.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void DropDestroyed()
+    {
+        foreach (var (line, mesh) in trails)
+        {
+            if (!line.SceneObject.IsDestroyed) continue;
+            mesh.Dispose();
+            goneTrails.Add(line);
+        }
+
+        foreach (var line in goneTrails) trails.Remove(line);
+        goneTrails.Clear();
+
+        foreach (var (player, surface) in videos)
+        {
+            if (!player.SceneObject.IsDestroyed) continue;
+            if (surface.Clip is not null) Raylib.UnloadRenderTexture(surface.Target);
+            goneVideos.Add(player);
+        }
+
+        foreach (var player in goneVideos) videos.Remove(player);
+        goneVideos.Clear();
+    }
+
+    public void Shutdown()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        foreach (var mesh in trails.Values) mesh.Dispose();
+        trails.Clear();
+        foreach (var surface in videos.Values)
+            if (surface.Clip is not null) Raylib.UnloadRenderTexture(surface.Target);
+        videos.Clear();
+        if (dot is not null) SpriteTextures.Release(dot);
+        ReleaseLayer();
+    }
+}
