@@ -150,7 +150,8 @@ internal sealed class DuelMatch : IDisposable
     {
         host.Start(3);
         host.Advance();
-        host.With(() => GameManager.instance!.SetRounds(2));
+        host.Click("Canvas/CustomPanel/Bottom/Rounds");
+        host.Click("Canvas/Dropdown List/Item 2");
         host.Click("Canvas/CustomPanel/Bottom/Play");
         host.Click("Canvas/ArenasPanel/Arenas/Classic");
         var start = host.Time.Time;

@@ -126,7 +126,8 @@ public sealed class GameManager : Behaviour
 
     public SceneObject? RateUsPanel;
 
-    // TODO: the rounds dropdown (options 3, 5 and 10 rounds) comes with the UI toolkit's second part.
+    /// <summary>The rounds dropdown; its options in order are 3, 5 and 10 rounds.</summary>
+    public Dropdown? roundDropdown;
 
     /// <summary>An object whose first label (in itself or its children) shows the round count.</summary>
     public SceneObject? roundsTXT;
@@ -150,8 +151,8 @@ public sealed class GameManager : Behaviour
         SetValues();
         SetText(playerScore1, Number(scorePlayer1));
         SetText(playerScore2, Number(scorePlayer2));
-        // TODO: set the rounds dropdown to GetRounds() once it exists.
-        _ = GetRounds();
+        // Only a real change of the dropdown's value reports, and so writes the rounds label.
+        roundDropdown?.Value = GetRounds();
     }
 
     /// <summary>Shows the result screen once a score has reached the round count.</summary>

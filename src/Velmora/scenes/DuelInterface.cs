@@ -156,10 +156,24 @@ internal static class DuelInterface
         var b = bottom.Transform;
         Button(b, "Home", "Home", 0, 0, 220, 96, Palette.Button, () => gm.LoadScene(HomeScene), 36);
         Button(b, "Shop", "Shop", 240, 0, 220, 96, Palette.Button, gm.LoadScene_Shop, 36);
-        // TODO: the rounds dropdown, at 1100, 0, 300 × 96.
+        gm.roundDropdown = RoundsDropdown(b, gm);
         Button(b, "Play", "PLAY", 1420, 0, 380, 96, Palette.Accent, custom.Play, 48, Palette.Night);
         panel.SceneObject.SetActive(false);
         gm.CustomPanel = panel.SceneObject;
+    }
+
+    private static Dropdown RoundsDropdown(Transform bottom, GameManager gm)
+    {
+        var dropdown = UiFactory.CreateDropdown(bottom, "Rounds", ["3 rounds", "5 rounds", "10 rounds"], 0, 36, Palette.Button);
+        var image = dropdown.GetComponent<Image>()!;
+        image.RectTransform.At(1080, 0, 300, 96);
+        image.CornerRadius = 96 / 2.6f;
+        dropdown.ListColor = Palette.Panel;
+        dropdown.ItemColor = Palette.Button;
+        dropdown.ChosenItemColor = Palette.Accent.WithAlpha(0.45f);
+        dropdown.ItemTextColor = Palette.Ink;
+        dropdown.OnValueChanged.AddListener(gm.SetRounds);
+        return dropdown;
     }
 
     private const float ColumnWidth = 870;

@@ -28,6 +28,7 @@ internal static class DuelDriver
         public const string Score2 = "Canvas/UI/Player2/Score";
         public const string Name1 = "Canvas/UI/Player1/Name";
         public const string Name2 = "Canvas/UI/Player2/Name";
+        public const string Rounds = "Canvas/CustomPanel/Bottom/Rounds";
 
         public static string Column(int player) => $"Canvas/CustomPanel/Columns/Player{player}";
     }
@@ -110,9 +111,14 @@ internal static class DuelDriver
     /// <summary>Picks an entry of the rounds dropdown: 0 for 3 rounds, 1 for 5, 2 for 10.</summary>
     public static void ChooseRounds(this GameTestHost host, int index)
     {
-        // TODO: pick it in the dropdown once the UI has one.
-        host.With(() => host.Get<GameManager>("GameManager").SetRounds(index));
+        var dropdown = host.Get<Dropdown>(At.Rounds);
+        host.ClickOrFail(At.Rounds);
+        Assert.True(dropdown.IsExpanded, "the list opens");
+        host.ClickOrFail(ItemPath(index));
+        Assert.Equal(index, dropdown.Value);
     }
+
+    private static string ItemPath(int index) => $"Canvas/Dropdown List/Item {index}";
 
     public static Head Head1(this GameTestHost host) => host.Get<Head>("Line1/Head");
     public static Head Head2(this GameTestHost host) => host.Get<Head>("Line2/Head");

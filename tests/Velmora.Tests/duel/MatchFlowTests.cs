@@ -23,7 +23,7 @@ public class MatchFlowTests
         Assert.Equal("Player 1", host.Shown(At.Name1));
         Assert.Equal(secondName, host.Shown(At.Name2));
         Assert.Equal(3, GameManager.rounds);
-        // TODO: the rounds dropdown shows index 0.
+        Assert.Equal(0, host.Get<Dropdown>(At.Rounds).Value);
         Assert.Equal("Rounds : 3", host.Shown(At.RoundsLabel));
         Assert.False(GameManager.CustomOn);
     }
@@ -166,7 +166,8 @@ public class MatchFlowTests
         Assert.True(host.Active(At.CustomPanel));
         Assert.Equal("Ada", host.Shown(At.Name1));
         Assert.Equal(("0", "0"), (host.Shown(At.Score1), host.Shown(At.Score2)));
-        // TODO: the rounds dropdown shows index 1 and the label "Rounds : 5".
+        Assert.Equal(1, host.Get<Dropdown>(At.Rounds).Value);
+        Assert.Equal("Rounds : 5", host.Shown(At.RoundsLabel));
         host.ClickOrFail(At.Play);
         Assert.True(host.Active(At.Chooser));
         Assert.DoesNotContain(Enumerable.Range(0, 5), i => host.Get("Arenas").Transform.GetChild(i)!.SceneObject.ActiveSelf);
@@ -202,7 +203,7 @@ public class MatchFlowTests
         // Nothing but 3, 5 and 10 ever reaches the game.
         host.With(() => host.Get<GameManager>("GameManager").SetRounds(7));
         Assert.Equal(3, GameManager.rounds);
-        // TODO: the dropdown offers exactly three entries.
+        Assert.Equal(["3 rounds", "5 rounds", "10 rounds"], host.Get<Dropdown>(At.Rounds).Options);
     }
 
     [Fact]
