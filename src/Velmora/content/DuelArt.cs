@@ -8,7 +8,7 @@ namespace Velmora.Content;
 public static class DuelArt
 {
     private static readonly object Gate = new();
-    private static Sprite? disc, linePreview, lockIcon, noneIcon, arrowLeft, arrowRight, crown, homeIcon;
+    private static Sprite? ringLarge, squareRing, disc, linePreview, lockIcon, noneIcon, arrowLeft, arrowRight, crown, homeIcon;
     private static Sprite?[]? effectPreviews;
     private static Sprite?[]? arenaCards;
 
@@ -70,6 +70,12 @@ public static class DuelArt
 
     /// <summary>A white disc: colour swatches and round buttons.</summary>
     public static Sprite Disc => Cached(ref disc, () => Render("disc", 96, p => Circle(p, 0.96f)));
+
+    /// <summary>The ring that frames the chosen colour swatch.</summary>
+    public static Sprite RingLarge => Cached(ref ringLarge, () => Render("ring_chosen", 96, p => Ring(p, 0.9f, 0.07f)));
+
+    /// <summary>The rounded frame around the chosen head or effect.</summary>
+    public static Sprite SquareRing => Cached(ref squareRing, () => Render("frame_chosen", 96, p => MathF.Abs(Box(p, new Vector2(0.86f), 0.28f)) - 0.055f));
 
     /// <summary>A padlock, for choices that are not owned yet.</summary>
     public static Sprite Lock => Cached(ref lockIcon, () => Render("icon_lock", 64, p =>

@@ -132,6 +132,18 @@ public sealed class GameManager : Behaviour
     /// <summary>An object whose first label (in itself or its children) shows the round count.</summary>
     public SceneObject? roundsTXT;
 
+    /// <summary>Containers of each player's colour buttons (the markers find the chosen one there).</summary>
+    public SceneObject? colourHolder1;
+    public SceneObject? colourHolder2;
+
+    /// <summary>Rings that frame each player's chosen colour, head and effect in the customisation panel.</summary>
+    public RectTransform? colourMarker1;
+    public RectTransform? colourMarker2;
+    public RectTransform? headMarker1;
+    public RectTransform? headMarker2;
+    public RectTransform? effectMarker1;
+    public RectTransform? effectMarker2;
+
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies)) return;
@@ -269,6 +281,7 @@ public sealed class GameManager : Behaviour
         }
 
         (p ? lineEffect1 : lineEffect2)?.StartColor = colour;
+        Mark(p ? colourMarker1 : colourMarker2, p ? colourHolder1 : colourHolder2, Array.IndexOf(colors, colour));
         var previews = p ? customPanelLineEffect1 : customPanelLineEffect2;
         if (previews is null) return;
         for (var i = 0; i < previews.Transform.ChildCount; i++)
@@ -282,6 +295,7 @@ public sealed class GameManager : Behaviour
         var head = line?.Transform.GetChild(0)?.SceneObject.GetComponent<SpriteRenderer>();
         head?.Sprite = shape;
         HeadPreview(player == 1 ? line1IMG : line2IMG)?.Sprite = shape;
+        Mark(player == 1 ? headMarker1 : headMarker2, player == 1 ? headHolder : head2Holder, shape is null ? -1 : Array.IndexOf(Heads, shape));
     }
 
     /// <summary>Sets the particle image of the effect and shows only its preview (effect 0 has none).</summary>
@@ -290,11 +304,26 @@ public sealed class GameManager : Behaviour
         var effect = player == 1 ? lineEffect1 : lineEffect2;
         if (effectIndex >= 0 && effectIndex < spriteEffect.Length) effect?.Sprite = spriteEffect[effectIndex];
         else Log.Error($"There is no trail effect {effectIndex}.");
+        Mark(player == 1 ? effectMarker1 : effectMarker2, player == 1 ? effectHolder : effect2Holder, effectIndex);
         var previews = player == 1 ? customPanelLineEffect1 : customPanelLineEffect2;
         if (previews is null) return;
         var t = previews.Transform;
         for (var i = 0; i < t.ChildCount; i++) t.GetChild(i)!.SceneObject.SetActive(false);
         if (effectIndex >= 1 && effectIndex <= t.ChildCount) t.GetChild(effectIndex - 1)!.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Frames button <paramref name="index"/> of the holder with the marker; hides it for no match.</summary>
+    private static void Mark(RectTransform? marker, SceneObject? holder, int index)
+    {
+        if (marker is null || holder is null) return;
+        var chosen = index >= 0 && index < holder.Transform.ChildCount ? holder.Transform.GetChild(index)!.SceneObject.GetComponent<RectTransform>() : null;
+        marker.SceneObject.SetActive(chosen is not null);
+        if (chosen is null) return;
+        var rect = chosen.Rect;
+        var parent = marker.ParentRect?.Rect ?? default;
+        var pad = (marker.SizeDelta.X - rect.Width) / 2;
+        // Markers are placed by their top-left corner inside their parent, y down.
+        marker.AnchoredPosition = new System.Numerics.Vector2(rect.X - parent.X - pad, -(parent.YMax - rect.YMax - pad));
     }
 
     private static Image? HeadPreview(Image? lineImage) =>

@@ -88,19 +88,20 @@ internal static class DuelInterface
     private static void SteeringPair(Transform ui, string name, string axis, Vector2 corner, Vector2 inset)
     {
         var pair = UiFactory.CreateRect(ui, name);
-        pair.Place(corner, inset, new Vector2(320, 140), corner);
+        pair.Place(corner, inset, new Vector2(270, 120), corner);
         Steer(pair.Transform, "Left", axis, -1, 0, DuelArt.ArrowLeft);
-        Steer(pair.Transform, "Right", axis, 1, 180, DuelArt.ArrowRight);
+        Steer(pair.Transform, "Right", axis, 1, 150, DuelArt.ArrowRight);
     }
 
     private static void Steer(Transform pair, string name, string axis, float value, float x, Sprite arrow)
     {
-        var hold = UiFactory.CreateHoldButton(pair, name, axis, value, Palette.Ink.WithAlpha(0.1f), DuelArt.Disc);
+        // Faint over the arena so they do not hide the play; only the disc takes presses.
+        var hold = UiFactory.CreateHoldButton(pair, name, axis, value, Palette.Ink.WithAlpha(0.07f), DuelArt.Disc);
         var image = hold.GetComponent<Image>()!;
-        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(140), new Vector2(0, 0.5f));
-        image.AlphaHitTestMinimumThreshold = 0.1f;
-        var icon = UiFactory.CreateImage(hold.Transform, "Arrow", Palette.Ink.WithAlpha(0.55f), arrow);
-        icon.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(64));
+        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(120), new Vector2(0, 0.5f));
+        image.AlphaHitTestMinimumThreshold = 0.05f;
+        var icon = UiFactory.CreateImage(hold.Transform, "Arrow", Palette.Ink.WithAlpha(0.4f), arrow);
+        icon.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(54));
         icon.RaycastTarget = false;
     }
 
@@ -141,7 +142,7 @@ internal static class DuelInterface
 
     private static void Customisation(Transform root, GameManager gm)
     {
-        var panel = Screen(root, "CustomPanel", Palette.Night.WithAlpha(0.97f));
+        var panel = Screen(root, "CustomPanel", Palette.Night);
         var custom = panel.SceneObject.AddComponent<CustomPanel>();
         var t = panel.Transform;
         Text(t, "Title", "DRESS YOUR LINES", 0, 24, 1920, 70, 54, Palette.Ink, bold: true).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1200, 70), new Vector2(0.5f, 1));
@@ -253,8 +254,17 @@ internal static class DuelInterface
             if (i >= 1) LockOverlay(button.Transform, 72);
         }
 
+        // Rings around the current choices, drawn over the buttons; the match controller moves them.
+        var colourMarker = Marker(c, "ColourChosen", 64);
+        var headMarker = Marker(c, "HeadChosen", 72);
+        var effectMarker = Marker(c, "EffectChosen", 72);
+
         if (first)
         {
+            gm.colourHolder1 = palette;
+            gm.colourMarker1 = colourMarker;
+            gm.headMarker1 = headMarker;
+            gm.effectMarker1 = effectMarker;
             gm.player1TXT = caption;
             gm.player1Input = input;
             gm.line1IMG = line;
@@ -264,6 +274,10 @@ internal static class DuelInterface
         }
         else
         {
+            gm.colourHolder2 = palette;
+            gm.colourMarker2 = colourMarker;
+            gm.headMarker2 = headMarker;
+            gm.effectMarker2 = effectMarker;
             gm.player2TXT = caption;
             gm.player2Input = input;
             gm.line2IMG = line;
@@ -271,6 +285,15 @@ internal static class DuelInterface
             gm.head2Holder = heads;
             gm.effect2Holder = effectButtons;
         }
+    }
+
+    private static RectTransform Marker(Transform column, string name, float size)
+    {
+        var ring = UiFactory.CreateImage(column, name, Palette.Ink, size <= 64 ? DuelArt.RingLarge : DuelArt.SquareRing);
+        ring.RectTransform.At(0, 0, size + 16, size + 16);
+        ring.RaycastTarget = false;
+        ring.SceneObject.SetActive(false);
+        return ring.RectTransform;
     }
 
     /// <summary>Top-left of cell <paramref name="i"/> in a grid of rows centred in <paramref name="width"/>.</summary>

@@ -132,10 +132,10 @@ internal static class DuelWorld
 
         var effectObject = new SceneObject(host, "Effect", headObject.Transform);
         var effect = effectObject.AddComponent<ParticleSystem>();
-        effect.EmissionRate = 40f;
-        effect.Lifetime = 0.7f;
-        effect.StartSize = 0.16f;
-        effect.StartSpeed = 0.25f;
+        effect.EmissionRate = 45f;
+        effect.Lifetime = 0.8f;
+        effect.StartSize = 0.24f;
+        effect.StartSpeed = 0.3f;
         effect.SortingOrder = EffectOrder;
 
         var trailObject = new SceneObject(host, "Tail", line.Transform) { Tag = $"Player{player}Tail" };

@@ -46,6 +46,21 @@ public class CustomisationTests
         Assert.Equal("head_gem", host.Get<Image>(At.Column(2) + "/Preview/Line/Head").Sprite?.Name);
         Assert.Equal(15, GameManager.Effect2index);
         Assert.True(PreviewsShown(host, 2)[14]);
+
+        // The rings frame the choices.
+        AssertFramed(host, At.Column(1) + "/ColourChosen", At.Column(1) + "/Colours/Mint");
+        AssertFramed(host, At.Column(2) + "/HeadChosen", At.Column(2) + "/Heads/Gem");
+        AssertFramed(host, At.Column(2) + "/EffectChosen", At.Column(2) + "/Effects/Flare");
+        AssertFramed(host, At.Column(1) + "/EffectChosen", At.Column(1) + "/Effects/none");
+    }
+
+    private static void AssertFramed(GameTestHost host, string marker, string button)
+    {
+        Assert.True(host.Active(marker));
+        var ring = host.Get<RectTransform>(marker).Rect;
+        var chosen = host.Get<RectTransform>(button).Rect;
+        Assert.True(Vector2.Distance(ring.Center, chosen.Center) < 0.5f, $"{marker} sits at {ring.Center}, {button} at {chosen.Center}");
+        Assert.True(ring.ContainsRect(chosen));
     }
 
     [Fact]
