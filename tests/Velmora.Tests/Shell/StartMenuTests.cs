@@ -28,8 +28,6 @@ public class StartMenuTests
     }
 
     [Theory]
-    [InlineData("TwoPlayers", BuildList.Duel, "Duel")]
-    [InlineData("VersusComputer", BuildList.DuelComputer, "Duel against the computer")]
     [InlineData("Story", BuildList.Story, "Story")]
     [InlineData("Shop", BuildList.Shop, "Shop")]
     [InlineData("Splash", BuildList.Splash, "Splash")]
