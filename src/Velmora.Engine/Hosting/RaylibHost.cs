@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 
@@ -94,9 +95,13 @@ public sealed class RaylibHost : Host
         ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Log.Info($"Window open: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, {TargetRate} frames per second.");
 
+        QuietAlsa.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing device is said once below, in the game's log
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         AudioReady = Raylib.IsAudioDeviceReady();
-        if (!AudioReady) Log.Warning("No audio device: the game runs silent.");
+        if (AudioReady) GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(Log);
+        else Log.Warning("No audio device: the game runs silent.");
         AudioOpened?.Invoke(this);
         return true;
     }
