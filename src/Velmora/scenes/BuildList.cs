@@ -19,8 +19,8 @@ public static class BuildList
     {
         scenes.Add("Splash", PlaceholderScene.Splash);
         scenes.Add("Home", HomeScene.Build);
-        scenes.Add("Duel", host => PlaceholderScene.Build(host, "Duel", "Two players on one screen"));
-        scenes.Add("DuelComputer", host => PlaceholderScene.Build(host, "Duel against the computer", "One player against the computer"));
+        scenes.Add("Duel", DuelScene.BuildTwoPlayers);
+        scenes.Add("DuelComputer", DuelScene.BuildVsComputer);
         scenes.Add("Shop", host => PlaceholderScene.Build(host, "Shop", "Colours, heads, trail effects and arenas"));
         scenes.Add("Story", host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line"));
     }
