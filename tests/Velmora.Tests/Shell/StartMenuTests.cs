@@ -1,17 +1,14 @@
-using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.UI;
 using Velmora.Scenes;
 
 namespace Velmora.Tests.Shell;
 
+[Collection("Game")]
 public class StartMenuTests
 {
-    private static HeadlessHost StartGame()
+    private static GameTestHost StartGame()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(new HostOptions { DataFolder = folder, ConsoleLog = false, FileLog = false, Seed = 1 });
-        BuildList.Register(host.Scenes);
+        var host = new GameTestHost();
         host.Start(BuildList.StartScene);
         host.Advance();
         return host;
@@ -25,6 +22,17 @@ public class StartMenuTests
         Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
         Assert.Equal(BuildList.Shop, host.Scenes.IndexOf("Shop"));
         Assert.Equal("VELMORA", host.ShownText("Canvas/Title"));
+    }
+
+    [Theory]
+    [InlineData("TwoPlayers", BuildList.Duel)]
+    [InlineData("VersusComputer", BuildList.DuelComputer)]
+    public void The_duel_buttons_open_the_duel_scenes(string button, int index)
+    {
+        using var host = StartGame();
+        Assert.True(host.Click($"Canvas/Menu/{button}", out var reason), reason);
+        Assert.Equal(index, host.Scenes.ActiveSceneIndex);
+        Assert.NotNull(host.Find("GameManager"));
     }
 
     [Theory]
