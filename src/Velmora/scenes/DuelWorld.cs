@@ -60,35 +60,47 @@ internal static class DuelWorld
         float l = Content.Arenas.Left, r = Content.Arenas.Right, b = Content.Arenas.Bottom, top = Content.Arenas.Top;
         var w = r - l + 2 * t;
         var h = top - b + 2 * t;
-        Wall(host, arena, "Wall Top", new Vector2((l + r) / 2, top + t / 2), w, 0, def.Wall);
-        Wall(host, arena, "Wall Bottom", new Vector2((l + r) / 2, b - t / 2), w, 0, def.Wall);
-        Wall(host, arena, "Wall Left", new Vector2(l - t / 2, (b + top) / 2), h, 90, def.Wall);
-        Wall(host, arena, "Wall Right", new Vector2(r + t / 2, (b + top) / 2), h, 90, def.Wall);
+        BorderWall(host, arena, "Wall Top", new Vector2((l + r) / 2, top + t / 2), w, 0, -1, def.Wall);
+        BorderWall(host, arena, "Wall Bottom", new Vector2((l + r) / 2, b - t / 2), w, 0, 1, def.Wall);
+        BorderWall(host, arena, "Wall Left", new Vector2(l - t / 2, (b + top) / 2), h, 90, -1, def.Wall);
+        BorderWall(host, arena, "Wall Right", new Vector2(r + t / 2, (b + top) / 2), h, 90, 1, def.Wall);
 
         for (var i = 0; i < def.Blocks.Length; i++)
         {
             var block = def.Blocks[i];
             // A block is a bar lying along its longer side, so the wall sprite's glow runs along it.
-            var horizontal = block.Size.X >= block.Size.Y;
-            var length = horizontal ? block.Size.X : block.Size.Y;
-            var thickness = horizontal ? block.Size.Y : block.Size.X;
-            Wall(host, arena, $"Block {i + 1}", block.Centre, length, block.Angle + (horizontal ? 0 : 90), def.Wall, thickness);
+            var lengthwise = block.Size.X >= block.Size.Y;
+            var length = lengthwise ? block.Size.X : block.Size.Y;
+            var thickness = lengthwise ? block.Size.Y : block.Size.X;
+            var piece = Piece(host, arena, $"Block {i + 1}", block.Centre, block.Angle + (lengthwise ? 0 : 90), length, thickness, def.Wall);
+            // The outline of the block, closed.
+            piece.SetPoints([new(-length / 2, -thickness / 2), new(length / 2, -thickness / 2), new(length / 2, thickness / 2), new(-length / 2, thickness / 2), new(-length / 2, -thickness / 2)]);
         }
     }
 
-    private static void Wall(Host host, SceneObject arena, string name, Vector2 centre, float length, float angle, Color colour, float thickness = Content.Arenas.WallThickness)
+    /// <summary>A border wall: its solid line lies on the face towards the play field (<paramref name="inward"/> is that side in its own y).</summary>
+    private static void BorderWall(Host host, SceneObject arena, string name, Vector2 centre, float length, float angle, float inward, Color colour)
+    {
+        const float t = Content.Arenas.WallThickness;
+        var edge = Piece(host, arena, name, centre, angle, length, t, colour);
+        edge.Offset = new Vector2(0, inward * t / 2);
+        edge.SetPoints([new(-length / 2, 0), new(length / 2, 0)]);
+    }
+
+    /// <summary>
+    /// A solid piece of an arena: tagged "Border", drawn as a glowing bar or block. Its collider is an
+    /// edge (a still body), so walls and blocks never test contacts against each other, only against heads.
+    /// </summary>
+    private static EdgeCollider Piece(Host host, SceneObject arena, string name, Vector2 centre, float angle, float length, float thickness, Color colour)
     {
         var wall = new SceneObject(host, name, arena.Transform) { Tag = "Border" };
         wall.Transform.LocalPosition = new Vector3(centre, 0);
         wall.Transform.LocalAngle = angle;
-        var box = wall.AddComponent<BoxCollider>();
-        box.Size = new Vector2(length, thickness);
-        box.IsTrigger = true;
         var sprite = wall.AddComponent<SpriteRenderer>();
         sprite.Color = colour;
         if (thickness <= 0.3f)
         {
-            // A bar: the glow sprite's core is as thick as the collider; the ends overlap at the corners.
+            // A bar: the glow sprite's core is as thick as the piece; the ends overlap at the corners.
             sprite.Sprite = Content.Arenas.Wall;
             sprite.Size = new Vector2(length + thickness, thickness * Content.Arenas.WallSpriteScale);
         }
@@ -99,6 +111,9 @@ internal static class DuelWorld
         }
 
         sprite.SortingOrder = WallOrder;
+        var edge = wall.AddComponent<EdgeCollider>();
+        edge.IsTrigger = true;
+        return edge;
     }
 
     /// <summary>

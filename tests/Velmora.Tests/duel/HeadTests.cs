@@ -97,6 +97,8 @@ public class HeadTests
         // The crash frame ends with the reload: the old head is gone, stopped.
         Assert.True(host.AdvanceUntil(() => firstHead.SceneObject.IsDestroyed, 2));
         Assert.Equal((0f, 0f), (firstHead.speed, firstHead.rotationSpeed));
+        // It stopped on touching the wall's inner face: radius 0.08 plus the edge skin, within one step.
+        Assert.InRange(firstHead.Transform.Position.X - Content.Arenas.Left, 0.05f, 0.09f);
         Assert.Equal(DuelDriver.TwoPlayers, host.Scenes.ActiveSceneIndex);
         Assert.NotSame(firstHead, host.Head1());
         Assert.False(host.Get("Line1").ActiveSelf, "the new round waits for its countdown");
