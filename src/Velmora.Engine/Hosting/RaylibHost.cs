@@ -92,6 +92,7 @@ public sealed class RaylibHost : Host
         Raylib.SetTargetFPS(window.Throttled ? TargetRate : 0);
         if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
         input = new RaylibInput(Log);
+        ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Log.Info($"Window open: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, {TargetRate} frames per second.");
 
         QuietAlsa.Apply();
@@ -127,6 +128,7 @@ public sealed class RaylibHost : Host
     protected override void ReadInput()
     {
         if (!open || input is null) return;
+        ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); // the UI canvases scale to it
         input.Read(Input.State);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))

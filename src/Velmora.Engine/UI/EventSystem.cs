@@ -98,8 +98,10 @@ public sealed class EventSystem : IHostSystem, IAutomationDriver
         seen.Clear();
         var state = Host.Input.State;
         var screenHeight = Host.ScreenSize.Y;
-        foreach (var p in state.Pointers)
+        var pointerList = state.Pointers;
+        for (var i = 0; i < pointerList.Count; i++)
         {
+            var p = pointerList[i];
             seen.Add(p.Id);
             Process(p.Id, new Vector2(p.Position.X, screenHeight - p.Position.Y), p.Down);
         }
@@ -313,7 +315,7 @@ public sealed class EventSystem : IHostSystem, IAutomationDriver
     }
 
     /// <summary>Canvases in drawing order: ascending sorting order, then creation order.</summary>
-    internal IReadOnlyList<Canvas> SortCanvases()
+    internal List<Canvas> SortCanvases()
     {
         sorted.Clear();
         foreach (var c in canvases)

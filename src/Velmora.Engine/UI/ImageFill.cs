@@ -18,27 +18,27 @@ public static class ImageFill
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                var (x0, x1) = origin == 1 ? (1 - amount, 1f) : (0f, amount);
-                fan.Add(new Vector2((x0 + x1) / 2, 0.5f));
-                fan.Add(new Vector2(x0, 0));
-                fan.Add(new Vector2(x1, 0));
-                fan.Add(new Vector2(x1, 1));
-                fan.Add(new Vector2(x0, 1));
-                fan.Add(new Vector2(x0, 0));
-                return;
-            }
+                {
+                    var (x0, x1) = origin == 1 ? (1 - amount, 1f) : (0f, amount);
+                    fan.Add(new Vector2((x0 + x1) / 2, 0.5f));
+                    fan.Add(new Vector2(x0, 0));
+                    fan.Add(new Vector2(x1, 0));
+                    fan.Add(new Vector2(x1, 1));
+                    fan.Add(new Vector2(x0, 1));
+                    fan.Add(new Vector2(x0, 0));
+                    return;
+                }
             case FillMethod.Vertical:
-            {
-                var (y0, y1) = origin == 1 ? (1 - amount, 1f) : (0f, amount);
-                fan.Add(new Vector2(0.5f, (y0 + y1) / 2));
-                fan.Add(new Vector2(0, y0));
-                fan.Add(new Vector2(1, y0));
-                fan.Add(new Vector2(1, y1));
-                fan.Add(new Vector2(0, y1));
-                fan.Add(new Vector2(0, y0));
-                return;
-            }
+                {
+                    var (y0, y1) = origin == 1 ? (1 - amount, 1f) : (0f, amount);
+                    fan.Add(new Vector2(0.5f, (y0 + y1) / 2));
+                    fan.Add(new Vector2(0, y0));
+                    fan.Add(new Vector2(1, y0));
+                    fan.Add(new Vector2(1, y1));
+                    fan.Add(new Vector2(0, y1));
+                    fan.Add(new Vector2(0, y0));
+                    return;
+                }
             default:
                 BuildRadial(amount, clockwise, fan);
                 return;
@@ -75,14 +75,14 @@ public static class ImageFill
             case FillMethod.Horizontal: return origin == 1 ? uv.X >= 1 - amount : uv.X <= amount;
             case FillMethod.Vertical: return origin == 1 ? uv.Y >= 1 - amount : uv.Y <= amount;
             default:
-            {
-                if (amount >= 1) return true;
-                var dx = (uv.X - 0.5f) * (clockwise ? 1 : -1);
-                var dy = uv.Y - 0.5f;
-                var angle = MathF.Atan2(dx, dy) * 180f / MathF.PI;
-                if (angle < 0) angle += 360f;
-                return angle <= amount * 360f;
-            }
+                {
+                    if (amount >= 1) return true;
+                    var dx = (uv.X - 0.5f) * (clockwise ? 1 : -1);
+                    var dy = uv.Y - 0.5f;
+                    var angle = MathF.Atan2(dx, dy) * 180f / MathF.PI;
+                    if (angle < 0) angle += 360f;
+                    return angle <= amount * 360f;
+                }
         }
     }
 }

@@ -102,6 +102,13 @@ public sealed class InputField : Selectable
 
     public override void OnSelect() => ActivateInputField();
 
+    // A field that is still selected after its edit ended focuses again when pressed.
+    public override void OnPointerDown(PointerEventData data)
+    {
+        base.OnPointerDown(data);
+        if (IsSelected) ActivateInputField();
+    }
+
     public override void OnDeselect() => DeactivateInputField();
 
     protected internal override void OnAttached()
@@ -182,8 +189,10 @@ public sealed class InputField : Selectable
 
     internal void ProcessKeyboard(InputState state, float deltaTime)
     {
-        foreach (var codepoint in state.Typed)
+        var typed = state.Typed;
+        for (var t = 0; t < typed.Count; t++)
         {
+            var codepoint = typed[t];
             if (!Accepts(codepoint)) continue;
             if (CharacterLimit > 0 && CodepointCount() >= CharacterLimit) continue;
             var s = new Rune(codepoint).ToString();
@@ -236,21 +245,21 @@ public sealed class InputField : Selectable
         switch (key)
         {
             case Key.Backspace when caret > 0:
-            {
-                var from = PreviousBoundary(caret);
-                var at = from;
-                SetText(text.Remove(from, caret - from), notify: true);
-                CaretPosition = at;
-                break;
-            }
+                {
+                    var from = PreviousBoundary(caret);
+                    var at = from;
+                    SetText(text.Remove(from, caret - from), notify: true);
+                    CaretPosition = at;
+                    break;
+                }
             case Key.Delete when caret < text.Length:
-            {
-                var to = NextBoundary(caret);
-                var at = caret;
-                SetText(text.Remove(caret, to - caret), notify: true);
-                CaretPosition = at;
-                break;
-            }
+                {
+                    var to = NextBoundary(caret);
+                    var at = caret;
+                    SetText(text.Remove(caret, to - caret), notify: true);
+                    CaretPosition = at;
+                    break;
+                }
             case Key.Left:
                 CaretPosition = PreviousBoundary(caret);
                 break;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
-using RColor = Raylib_cs.Color;
 using Color = Velmora.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
 using Transform = Velmora.Engine.Core.Transform;
 
 namespace Velmora.Engine.UI;
@@ -191,21 +191,25 @@ internal sealed class UiRenderer
     {
         ImageFill.Build(image.FillMethod, image.FillAmount, image.FillClockwise, image.FillOrigin, fan);
         if (fan.Count < 3) return;
-        var texture = sprite is null ? 0u : SpriteTextures.GetTexture(sprite).Id;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        var texture = sprite is null ? Rlgl.GetTextureIdDefault() : SpriteTextures.GetTexture(sprite).Id;
+        // Textured triangles go through the quad path, as raylib's own texture drawing does: a
+        // change of draw mode would drop the texture. Each fan triangle is a quad with a repeated
+        // corner, wound counter-clockwise (in uv, y up) so back-face culling keeps it.
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i + 1 < fan.Count; i++)
         {
-            Vertex(fan[0], dest);
-            Vertex(fan[i], dest);
-            Vertex(fan[i + 1], dest);
+            var (a, b, c) = (fan[0], fan[i], fan[i + 1]);
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) (b, c) = (c, b);
+            Vertex(a, dest);
+            Vertex(b, dest);
+            Vertex(c, dest);
+            Vertex(c, dest);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     // uv runs 0 … 1 from the bottom-left; textures and the screen run from the top.

@@ -1,0 +1,129 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Duel;
+
+/// <summary>
+/// The customisation panel's handlers: names, colours, head shapes and trail effects of both
+/// players. Choices go into the match controller's statics and show at once on the previews and
+/// on the lines.
+/// </summary>
+public sealed class CustomPanel : Behaviour
+{
+    private Color[] color = [];
+    private readonly string defaultName1 = GameManager.DefaultName1;
+    private readonly string defaultName2 = GameManager.DefaultName2;
+
+    protected override void Start()
+    {
+        var gm = GameManager.instance;
+        if (gm is null)
+        {
+            Log.Error("The customisation panel has no match controller.");
+            return;
+        }
+
+        color = gm.colors;
+        if (IsEmpty(GameManager.Color1) || IsEmpty(GameManager.Color2))
+        {
+            // First opening in this app run: the starting looks.
+            colorChanger(0);
+            colorChanger2(1);
+            HeadChange(0);
+            Head2Change(0);
+            Effect1Change(0);
+            Effect2Change(0);
+        }
+    }
+
+    // The engine's colour tolerance: all channels (near) zero means "none chosen yet".
+    private static bool IsEmpty(Color c) => c.R * c.R + c.G * c.G + c.B * c.B + c.A * c.A < 1e-10f;
+
+    public void colorChanger(int index) => ChangeColour(1, index);
+
+    public void colorChanger2(int index) => ChangeColour(2, index);
+
+    public void HeadChange(int shapeIndex) => ChangeShape(1, shapeIndex);
+
+    public void Head2Change(int shapeIndex) => ChangeShape(2, shapeIndex);
+
+    public void Effect1Change(int effectIndex) => ChangeEffect(1, effectIndex);
+
+    public void Effect2Change(int effectIndex) => ChangeEffect(2, effectIndex);
+
+    public void InputName(string? name) => ChangeName(1, name);
+
+    public void InputName2(string? name) => ChangeName(2, name);
+
+    /// <summary>Opens the arena chooser; this panel stays up until an arena is chosen.</summary>
+    public void Play()
+    {
+        Sounds.Play("Click");
+        GameManager.instance?.arenasPanel?.SetActive(true);
+    }
+
+    private void ChangeColour(int player, int index)
+    {
+        Sounds.Play("Click");
+        var gm = GameManager.instance;
+        if (gm is null) return;
+        if (index < 0 || index >= color.Length)
+        {
+            Log.Error($"There is no palette colour {index} (there are {color.Length}).");
+            return;
+        }
+
+        if (player == 1) GameManager.Color1 = color[index];
+        else GameManager.Color2 = color[index];
+        gm.ApplyColour(player, color[index]);
+    }
+
+    private void ChangeShape(int player, int shapeIndex)
+    {
+        Sounds.Play("Click");
+        var gm = GameManager.instance;
+        if (gm is null) return;
+        if (shapeIndex < 0 || shapeIndex >= gm.Heads.Length)
+        {
+            Log.Error($"There is no head shape {shapeIndex} (there are {gm.Heads.Length}).");
+            return;
+        }
+
+        var shape = gm.Heads[shapeIndex];
+        gm.ApplyShape(player, shape);
+        if (player == 1) GameManager.Shape1 = shape;
+        else GameManager.Shape2 = shape;
+    }
+
+    private void ChangeEffect(int player, int effectIndex)
+    {
+        Sounds.Play("Click");
+        var gm = GameManager.instance;
+        if (gm is null) return;
+        if (effectIndex < 0 || effectIndex >= gm.spriteEffect.Length)
+        {
+            Log.Error($"There is no trail effect {effectIndex} (there are {gm.spriteEffect.Length}).");
+            return;
+        }
+
+        if (player == 1) GameManager.Effect1index = effectIndex;
+        else GameManager.Effect2index = effectIndex;
+        gm.ApplyEffect(player, effectIndex);
+    }
+
+    private void ChangeName(int player, string? name)
+    {
+        Sounds.Play("Click");
+        var label = player == 1 ? GameManager.instance?.playerName1 : GameManager.instance?.playerName2;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            // A blank name never becomes the player's name; the label shows the default.
+            label?.Text = player == 1 ? defaultName1 : defaultName2;
+            return;
+        }
+
+        if (player == 1) GameManager.Name1 = name;
+        else GameManager.Name2 = name;
+        label?.Text = name;
+    }
+}

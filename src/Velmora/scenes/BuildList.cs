@@ -1,0 +1,27 @@
+using Velmora.Engine.Core;
+
+namespace Velmora.Scenes;
+
+/// <summary>The six scenes by build index. "Home" and "Shop" are also loaded by name, so their names are fixed.</summary>
+public static class BuildList
+{
+    public const int Splash = 0;
+    public const int Home = 1;
+    public const int Duel = 2;
+    public const int DuelComputer = 3;
+    public const int Shop = 4;
+    public const int Story = 5;
+
+    /// <summary>The scene the game opens in.</summary>
+    public const string StartScene = "Home";
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Add("Splash", PlaceholderScene.Splash);
+        scenes.Add("Home", HomeScene.Build);
+        scenes.Add("Duel", host => PlaceholderScene.Build(host, "Duel", "Two players on one screen"));
+        scenes.Add("DuelComputer", host => PlaceholderScene.Build(host, "Duel against the computer", "One player against the computer"));
+        scenes.Add("Shop", host => PlaceholderScene.Build(host, "Shop", "Colours, heads, trail effects and arenas"));
+        scenes.Add("Story", host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line"));
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Velmora.Content;
+using Velmora.Duel;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Scenes;
+
+/// <summary>The world of a duel scene: the camera, the arenas with their walls, and the two lines.</summary>
+internal static class DuelWorld
+{
+    /// <summary>
+    /// The head's collider is much smaller than its sprite: at 2 units/s a trail point is laid
+    /// 0.12 units behind the head at the closest, and radius plus the edge skin (0.01) must stay
+    /// below that so a head never touches its own fresh trail, running straight or turning.
+    /// </summary>
+    public const float HeadRadius = 0.08f;
+
+    public const float HeadSpriteSize = 0.3f;
+    public const float TrailWidth = 0.1f;
+
+    // Drawing order in the world.
+    public const int FloorOrder = 0, WallOrder = 5, TrailOrder = 10, EffectOrder = 15, HeadOrder = 20;
+
+    public static SceneObject Camera(Host host)
+    {
+        var obj = new SceneObject(host, "Main Camera");
+        obj.Transform.Position = new Vector3(0, 0, -10);
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.Background = Palette.Night;
+        return obj;
+    }
+
+    /// <summary>The "Arenas" container, hidden until kick-off, with every arena hidden inside it.</summary>
+    public static SceneObject Arenas(Host host)
+    {
+        var root = new SceneObject(host, "Arenas");
+        root.SetActive(false);
+        for (var i = 0; i < Content.Arenas.All.Length; i++) Arena(host, root, i);
+        return root;
+    }
+
+    private static void Arena(Host host, SceneObject parent, int index)
+    {
+        var def = Content.Arenas.All[index];
+        var arena = new SceneObject(host, def.Name, parent.Transform);
+        arena.SetActive(false);
+
+        var floor = new SceneObject(host, "Floor", arena.Transform);
+        floor.Transform.LocalPosition = new Vector3(Content.Arenas.Centre, 0);
+        var floorSprite = floor.AddComponent<SpriteRenderer>();
+        floorSprite.Sprite = Content.Arenas.Floors[index];
+        floorSprite.Size = new Vector2(Content.Arenas.Width, Content.Arenas.Height);
+        floorSprite.SortingOrder = FloorOrder;
+
+        const float t = Content.Arenas.WallThickness;
+        float l = Content.Arenas.Left, r = Content.Arenas.Right, b = Content.Arenas.Bottom, top = Content.Arenas.Top;
+        var w = r - l + 2 * t;
+        var h = top - b + 2 * t;
+        Wall(host, arena, "Wall Top", new Vector2((l + r) / 2, top + t / 2), w, 0, def.Wall);
+        Wall(host, arena, "Wall Bottom", new Vector2((l + r) / 2, b - t / 2), w, 0, def.Wall);
+        Wall(host, arena, "Wall Left", new Vector2(l - t / 2, (b + top) / 2), h, 90, def.Wall);
+        Wall(host, arena, "Wall Right", new Vector2(r + t / 2, (b + top) / 2), h, 90, def.Wall);
+
+        for (var i = 0; i < def.Blocks.Length; i++)
+        {
+            var block = def.Blocks[i];
+            // A block is a bar lying along its longer side, so the wall sprite's glow runs along it.
+            var horizontal = block.Size.X >= block.Size.Y;
+            var length = horizontal ? block.Size.X : block.Size.Y;
+            var thickness = horizontal ? block.Size.Y : block.Size.X;
+            Wall(host, arena, $"Block {i + 1}", block.Centre, length, block.Angle + (horizontal ? 0 : 90), def.Wall, thickness);
+        }
+    }
+
+    private static void Wall(Host host, SceneObject arena, string name, Vector2 centre, float length, float angle, Color colour, float thickness = Content.Arenas.WallThickness)
+    {
+        var wall = new SceneObject(host, name, arena.Transform) { Tag = "Border" };
+        wall.Transform.LocalPosition = new Vector3(centre, 0);
+        wall.Transform.LocalAngle = angle;
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector2(length, thickness);
+        box.IsTrigger = true;
+        var sprite = wall.AddComponent<SpriteRenderer>();
+        sprite.Color = colour;
+        if (thickness <= 0.3f)
+        {
+            // A bar: the glow sprite's core is as thick as the collider; the ends overlap at the corners.
+            sprite.Sprite = Content.Arenas.Wall;
+            sprite.Size = new Vector2(length + thickness, thickness * Content.Arenas.WallSpriteScale);
+        }
+        else
+        {
+            sprite.Sprite = Content.Arenas.Block;
+            sprite.Size = new Vector2(length, thickness) / Content.Arenas.BlockSpriteFill;
+        }
+
+        sprite.SortingOrder = WallOrder;
+    }
+
+    /// <summary>
+    /// A line: child 0 the head (sprite, trigger collider, <see cref="Head"/>, and the particle
+    /// effect following it), child 1 the trail (line renderer, edge collider, <see cref="Tail"/>).
+    /// Hidden until kick-off.
+    /// </summary>
+    public static (SceneObject Line, ParticleSystem Effect) Line(Host host, int player, bool computer)
+    {
+        var line = new SceneObject(host, $"Line{player}");
+        line.SetActive(false);
+        var start = player == 1 ? Content.Arenas.Start1 : Content.Arenas.Start2;
+
+        var headObject = new SceneObject(host, "Head", line.Transform) { Tag = $"Player{player}Head" };
+        headObject.Transform.LocalPosition = new Vector3(start.Position, 0);
+        headObject.Transform.LocalAngle = start.Angle;
+        var sprite = headObject.AddComponent<SpriteRenderer>();
+        sprite.Size = new Vector2(HeadSpriteSize);
+        sprite.SortingOrder = HeadOrder;
+        var collider = headObject.AddComponent<CircleCollider>();
+        collider.Radius = HeadRadius;
+        collider.IsTrigger = true;
+        var head = headObject.AddComponent<Head>();
+        head.axis = player == 1 ? "Horizontal" : "Horizontal2";
+        head.vsComputer = computer;
+        if (computer)
+        {
+            // The rays start at the head's centre, inside its own collider, which they never report.
+            var bot = headObject.AddComponent<Bot>();
+            bot.Head = headObject;
+        }
+
+        var effectObject = new SceneObject(host, "Effect", headObject.Transform);
+        var effect = effectObject.AddComponent<ParticleSystem>();
+        effect.EmissionRate = 45f;
+        effect.Lifetime = 0.8f;
+        effect.StartSize = 0.24f;
+        effect.StartSpeed = 0.3f;
+        effect.SortingOrder = EffectOrder;
+
+        var trailObject = new SceneObject(host, "Tail", line.Transform) { Tag = $"Player{player}Tail" };
+        var renderer = trailObject.AddComponent<LineRenderer>();
+        renderer.Width = TrailWidth;
+        renderer.SortingOrder = TrailOrder;
+        var edge = trailObject.AddComponent<EdgeCollider>();
+        edge.IsTrigger = true;
+        var tail = trailObject.AddComponent<Tail>();
+        tail.snake = headObject.Transform;
+        return (line, effect);
+    }
+}

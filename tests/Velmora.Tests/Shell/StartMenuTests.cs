@@ -1,0 +1,57 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
+using Velmora.Scenes;
+
+namespace Velmora.Tests.Shell;
+
+public class StartMenuTests
+{
+    private static HeadlessHost StartGame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(new HostOptions { DataFolder = folder, ConsoleLog = false, FileLog = false, Seed = 1 });
+        BuildList.Register(host.Scenes);
+        host.Start(BuildList.StartScene);
+        host.Advance();
+        return host;
+    }
+
+    [Fact]
+    public void The_build_list_holds_the_six_scenes_and_the_game_starts_in_home()
+    {
+        using var host = StartGame();
+        Assert.Equal(new[] { "Splash", "Home", "Duel", "DuelComputer", "Shop", "Story" }, host.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
+        Assert.Equal(BuildList.Shop, host.Scenes.IndexOf("Shop"));
+        Assert.Equal("VELMORA", host.ShownText("Canvas/Title"));
+    }
+
+    [Theory]
+    [InlineData("TwoPlayers", BuildList.Duel, "Duel")]
+    [InlineData("VersusComputer", BuildList.DuelComputer, "Duel against the computer")]
+    [InlineData("Story", BuildList.Story, "Story")]
+    [InlineData("Shop", BuildList.Shop, "Shop")]
+    [InlineData("Splash", BuildList.Splash, "Splash")]
+    public void Each_start_menu_button_loads_its_scene_and_back_returns_home(string button, int index, string title)
+    {
+        using var host = StartGame();
+        Assert.True(host.Click($"Canvas/Menu/{button}", out var reason), reason);
+        Assert.Equal(index, host.Scenes.ActiveSceneIndex);
+        Assert.Equal(title, host.ShownText("Canvas/Card/Title"));
+        Assert.Equal("not built yet", host.ShownText("Canvas/Card/Badge"));
+
+        if (index == BuildList.Splash)
+        {
+            // The splash moves on by itself after a second.
+            host.AdvanceSeconds(0.5);
+            Assert.Equal(BuildList.Splash, host.Scenes.ActiveSceneIndex);
+            Assert.True(host.AdvanceUntil(() => host.Scenes.ActiveSceneIndex == BuildList.Home, 1.5));
+            return;
+        }
+
+        Assert.True(host.Click("Canvas/Back", out reason), reason);
+        Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
+        Assert.NotNull(host.Find("Canvas/Menu/TwoPlayers"));
+    }
+}
