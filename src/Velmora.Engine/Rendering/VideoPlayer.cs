@@ -86,9 +86,11 @@ public sealed class VideoPlayer : Behaviour
         clock += Time.DeltaTime;
         var last = (long)clip.FrameCount - 1;
         var due = Math.Min(last, (long)Math.Floor(clock * clip.FrameRate + 1e-9));
+        var wasLast = Frame == last;
         if (due > Frame) Frame = SkipOnDrop ? due : Frame + 1;
         if (!SkipOnDrop) clock = Math.Min(clock, (Frame + 1) / clip.FrameRate); // the clock waits for a dropped Frame
-        if (Frame == last && clock >= clip.Length - 1e-9) Finish();
+        // The last frame is shown for at least one game frame before the clip ends.
+        if ((wasLast || SkipOnDrop) && Frame == last && clock >= clip.Length - 1e-9) Finish();
     }
 
     private void Finish()

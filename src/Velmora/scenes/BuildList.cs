@@ -17,11 +17,21 @@ public static class BuildList
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Add("Splash", PlaceholderScene.Splash);
-        scenes.Add("Home", HomeScene.Build);
-        scenes.Add("Duel", DuelScene.BuildTwoPlayers);
-        scenes.Add("DuelComputer", DuelScene.BuildVsComputer);
-        scenes.Add("Shop", host => PlaceholderScene.Build(host, "Shop", "Colours, heads, trail effects and arenas"));
-        scenes.Add("Story", host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line"));
+        scenes.Add("Splash", WithSounds(PlaceholderScene.Splash));
+        scenes.Add("Home", WithSounds(HomeScene.Build));
+        scenes.Add("Duel", WithSounds(DuelScene.BuildTwoPlayers));
+        scenes.Add("DuelComputer", WithSounds(DuelScene.BuildVsComputer));
+        scenes.Add("Shop", WithSounds(host => PlaceholderScene.Build(host, "Shop", "Colours, heads, trail effects and arenas")));
+        scenes.Add("Story", WithSounds(host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line")));
     }
+
+    /// <summary>
+    /// Every scene holds the named-sound service first, so sounds work whichever scene the game
+    /// starts in; the copy in a later scene removes itself and the kept one plays on.
+    /// </summary>
+    private static Action<Host> WithSounds(Action<Host> build) => host =>
+    {
+        Content.Sounds.AddAudioManager(host);
+        build(host);
+    };
 }

@@ -1,3 +1,4 @@
+using Velmora.Progress;
 using Velmora.Engine.UI;
 using Velmora.Scenes;
 
@@ -59,5 +60,26 @@ public class StartMenuTests
         Assert.True(host.Click("Canvas/Back", out reason), reason);
         Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
         Assert.NotNull(host.Find("Canvas/Menu/TwoPlayers"));
+    }
+
+    [Fact]
+    public void The_first_start_pays_a_hundred_coins_once_and_home_shows_the_balance()
+    {
+        var folder = GameTestHost.NewDataFolder();
+        using (var host = new GameTestHost(dataFolder: folder))
+        {
+            host.Start(BuildList.StartScene);
+            host.Advance();
+            Assert.Equal(100, MoneyManager.MoneyNumber);
+            Assert.EndsWith(" 100", host.ShownText("Canvas/Coins"));
+            Assert.True(File.Exists(Path.Combine(folder, "vm_data.qo")));
+        }
+
+        using var again = new GameTestHost(dataFolder: folder);
+        again.Start(BuildList.StartScene);
+        again.Advance();
+        Assert.Equal(100, MoneyManager.MoneyNumber);
+        Assert.EndsWith(" 100", again.ShownText("Canvas/Coins"));
+        Assert.False(again.MemoryLog.Contains("First start"));
     }
 }

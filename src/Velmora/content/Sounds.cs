@@ -1,0 +1,241 @@
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Shell;
+
+namespace Velmora.Content;
+
+/// <summary>
+/// Every sound of the game, synthesised once per run (the clips never change), and the table the
+/// named-sound service plays them from. One mixer: "volume" is the master's attenuation,
+/// "soundEffectsVolume" the effects group's; the music has its own group under the master.
+/// </summary>
+public static class Sounds
+{
+    public const string MixerName = "Main";
+
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(MakeAll);
+
+    /// <summary>The names the game plays, in the table's order.</summary>
+    public static readonly string[] Names =
+        ["Music", "Click", "Close", "Collision", "Win", "Star", "Coin", "Earn_Coin", "Purchase", "Alert", "Click_Coin", "Swip"];
+
+    public static AudioClip Clip(string name) => Clips.Value[name];
+
+    /// <summary>The mixer: master, with an effects group and a music group under it.</summary>
+    public static AudioMixer CreateMixer()
+    {
+        var mixer = new AudioMixer(MixerName);
+        var effects = mixer.AddGroup("SoundEffects");
+        mixer.AddGroup("Music");
+        mixer.Expose("volume", mixer.Master);
+        mixer.Expose("soundEffectsVolume", effects);
+        return mixer;
+    }
+
+    /// <summary>The sound table for a mixer made by <see cref="CreateMixer"/>.</summary>
+    public static Sound[] Table(AudioMixer mixer)
+    {
+        var effects = mixer.FindGroup("SoundEffects");
+        var music = mixer.FindGroup("Music");
+        return
+        [
+            new Sound { Name = "Music", Clip = Clip("Music"), Volume = 0.45f, Loop = true, group = music },
+            new Sound { Name = "Click", Clip = Clip("Click"), Volume = 0.7f, group = effects },
+            new Sound { Name = "Close", Clip = Clip("Close"), Volume = 0.6f, group = effects },
+            new Sound { Name = "Collision", Clip = Clip("Collision"), Volume = 0.9f, group = effects },
+            new Sound { Name = "Win", Clip = Clip("Win"), Volume = 0.8f, group = effects },
+            new Sound { Name = "Star", Clip = Clip("Star"), Volume = 0.7f, group = effects },
+            new Sound { Name = "Coin", Clip = Clip("Coin"), Volume = 0.6f, group = effects },
+            new Sound { Name = "Earn_Coin", Clip = Clip("Earn_Coin"), Volume = 0.7f, group = effects },
+            new Sound { Name = "Purchase", Clip = Clip("Purchase"), Volume = 0.75f, group = effects },
+            new Sound { Name = "Alert", Clip = Clip("Alert"), Volume = 0.6f, group = effects },
+            new Sound { Name = "Click_Coin", Clip = Clip("Click_Coin"), Volume = 0.7f, group = effects },
+            new Sound { Name = "Swip", Clip = Clip("Swip"), Volume = 0.5f, group = effects },
+        ];
+    }
+
+    /// <summary>
+    /// Puts the named-sound service into the scene being built. Every scene holds one, so the game
+    /// has its sounds whichever scene it starts in; the copy in a later scene removes itself.
+    /// </summary>
+    public static AudioManager AddAudioManager(Host host)
+    {
+        var obj = new SceneObject(host, "AudioManager");
+        var manager = obj.AddComponent<AudioManager>();
+        manager.audioMixer = CreateMixer();
+        manager.sounds = Table(manager.audioMixer);
+        return manager;
+    }
+
+    private static IReadOnlyDictionary<string, AudioClip> MakeAll()
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal)
+        {
+            ["Music"] = Make("Music", Music()),
+            ["Click"] = Make("Click", ClickSound()),
+            ["Close"] = Make("Close", CloseSound()),
+            ["Collision"] = Make("Collision", CollisionSound()),
+            ["Win"] = Make("Win", WinSound()),
+            ["Star"] = Make("Star", StarSound()),
+            ["Coin"] = Make("Coin", CoinSound()),
+            ["Earn_Coin"] = Make("Earn_Coin", EarnCoinSound()),
+            ["Purchase"] = Make("Purchase", PurchaseSound()),
+            ["Alert"] = Make("Alert", AlertSound()),
+            ["Click_Coin"] = Make("Click_Coin", ClickCoinSound()),
+            ["Swip"] = Make("Swip", SwipeSound()),
+        };
+        return clips;
+    }
+
+    private static AudioClip Make(string name, float[] samples) => AudioClip.FromFloats(name, Synth.Rate, samples);
+
+    private static readonly float[] Soft = [1f, 0.18f, 0.06f];
+    private static readonly float[] Square = [1f, 0f, 0.33f, 0f, 0.2f];
+
+    // A soft tick: a short falling sine with a touch of noise for the edge.
+    private static float[] ClickSound()
+    {
+        var s = new Synth(0.07);
+        s.Tone(0, 0.07, 1700, 1f, 0.001, 0.012, [1f, 0.2f], glideTo: 900);
+        s.Noise(0, 0.02, 0.25f, 5000, 2500, decay: 0.004);
+        return s.Finish(0.8f);
+    }
+
+    // Two falling notes: the opposite gesture of opening something.
+    private static float[] CloseSound()
+    {
+        var s = new Synth(0.2);
+        s.Tone(0, 0.09, Synth.Note(81), 0.8f, 0.002, 0.04, Soft);
+        s.Tone(0.055, 0.14, Synth.Note(74), 0.8f, 0.002, 0.05, Soft);
+        return s.Finish(0.75f);
+    }
+
+    // A thump and a burst of grit that darkens as it fades.
+    private static float[] CollisionSound()
+    {
+        var s = new Synth(0.5);
+        s.Tone(0, 0.5, 170, 1f, 0.002, 0.11, [1f, 0.3f], glideTo: 42);
+        s.Noise(0, 0.35, 0.9f, 3200, 260, decay: 0.07, q: 0.9);
+        s.Noise(0, 0.06, 0.5f, 6000, 4000, decay: 0.015);
+        return s.Finish(0.9f);
+    }
+
+    // A rising C major arpeggio landing on a ringing chord.
+    private static float[] WinSound()
+    {
+        var s = new Synth(1.5);
+        int[] run = [72, 76, 79];
+        for (var i = 0; i < run.Length; i++) s.Bell(i * 0.11, Synth.Note(run[i]), 0.6f, 0.18, 0.4);
+        foreach (var n in new[] { 76, 79, 84 }) s.Bell(0.33, Synth.Note(n), 0.5f, 0.45, 1.15);
+        s.Tone(0.33, 1.1, Synth.Note(48), 0.35f, 0.01, 0.4, Soft);
+        return s.Finish(0.85f);
+    }
+
+    // A bright two-note chime with a slight shimmer.
+    private static float[] StarSound()
+    {
+        var s = new Synth(0.8);
+        s.Bell(0, Synth.Note(88), 0.6f, 0.22, 0.7);
+        s.Bell(0.07, Synth.Note(95), 0.5f, 0.25, 0.7);
+        s.Bell(0.07, Synth.Note(95) * 1.004, 0.25f, 0.25, 0.7);
+        return s.Finish(0.75f);
+    }
+
+    // The classic pick-up: a short note and a higher one that rings.
+    private static float[] CoinSound()
+    {
+        var s = new Synth(0.32);
+        s.Tone(0, 0.075, Synth.Note(83), 0.6f, 0.001, 0.2, Square);
+        s.Tone(0.07, 0.25, Synth.Note(88), 0.6f, 0.001, 0.09, Square);
+        return s.Finish(0.7f);
+    }
+
+    // A cascade of coin notes climbing two octaves, with sparkle on top.
+    private static float[] EarnCoinSound()
+    {
+        var s = new Synth(1.0);
+        int[] notes = [76, 79, 83, 84, 88, 91, 96];
+        for (var i = 0; i < notes.Length; i++) s.Tone(i * 0.07, 0.3, Synth.Note(notes[i]), 0.45f, 0.001, 0.08, Square);
+        s.Bell(0.49, Synth.Note(100), 0.35f, 0.2, 0.5);
+        s.Noise(0.45, 0.5, 0.15f, 9000, 7000, decay: 0.15, q: 2);
+        return s.Finish(0.75f);
+    }
+
+    // A register "cha" and a bright major chord.
+    private static float[] PurchaseSound()
+    {
+        var s = new Synth(0.8);
+        s.Noise(0, 0.12, 0.5f, 4000, 7000, decay: 0.03, q: 1.5);
+        s.Tone(0.02, 0.1, Synth.Note(83), 0.4f, 0.001, 0.05, Square);
+        foreach (var n in new[] { 79, 83, 86, 91 }) s.Bell(0.09, Synth.Note(n), 0.4f, 0.25, 0.7);
+        return s.Finish(0.8f);
+    }
+
+    // Two low, slightly sour buzzes: not harsh, but clearly "no".
+    private static float[] AlertSound()
+    {
+        var s = new Synth(0.42);
+        s.Tone(0, 0.14, Synth.Note(64), 0.6f, 0.004, 0.12, Square, release: 0.04);
+        s.Tone(0.19, 0.2, Synth.Note(63), 0.6f, 0.004, 0.12, Square, release: 0.06);
+        return s.Finish(0.7f);
+    }
+
+    // The menu click with a small coin glint.
+    private static float[] ClickCoinSound()
+    {
+        var s = new Synth(0.2);
+        s.Tone(0, 0.06, 1600, 0.9f, 0.001, 0.012, [1f, 0.2f], glideTo: 900);
+        s.Tone(0.03, 0.17, Synth.Note(100), 0.35f, 0.001, 0.05, Square);
+        return s.Finish(0.75f);
+    }
+
+    // Air moving past: noise swept up and back down, swelling and fading.
+    private static float[] SwipeSound()
+    {
+        var s = new Synth(0.32);
+        s.Noise(0, 0.32, 1f, 500, 900, midHz: 3200, q: 0.7, riseAndFall: true);
+        return s.Finish(0.6f);
+    }
+
+    /// <summary>
+    /// Eight bars at 96 beats a minute over Cmaj7 – Am7 – Fmaj7 – G6: a soft pad, a plucked bass and a
+    /// bell arpeggio. Written into a circular buffer, so tails that run past the end sound at the start
+    /// and the loop has no seam.
+    /// </summary>
+    private static float[] Music()
+    {
+        const double beat = 60.0 / 96;
+        const int bars = 8;
+        var s = new Synth(bars * 4 * beat, wrap: true);
+        int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
+        int[] roots = [36, 33, 29, 31];
+        for (var c = 0; c < 4; c++)
+        {
+            var start = c * 8 * beat;
+            foreach (var n in chords[c])
+            {
+                s.Tone(start, 8 * beat + 0.8, Synth.Note(n), 0.16f, 0.6, 6.0, Soft, release: 0.9);
+                s.Tone(start, 8 * beat + 0.8, Synth.Note(n) * 1.003, 0.08f, 0.6, 6.0, release: 0.9);
+            }
+
+            for (var b = 0; b < 4; b++)
+            {
+                var at = start + b * 2 * beat;
+                s.Tone(at, 1.6 * beat, Synth.Note(roots[c] + 12), 0.5f, 0.004, 0.35, [1f, 0.35f, 0.1f]);
+                s.Tone(at + 1.5 * beat, 0.45 * beat, Synth.Note(roots[c] + 19), 0.22f, 0.004, 0.12, [1f, 0.3f]);
+            }
+
+            // Eighth-note arpeggio over the chord, rising then falling.
+            int[] pattern = [0, 1, 2, 3, 2, 1, 2, 3];
+            for (var e = 0; e < 16; e++)
+            {
+                var note = chords[c][pattern[e % 8]] + 12 + (e >= 8 && e % 8 == 3 ? 12 : 0);
+                s.Bell(start + e * beat / 2, Synth.Note(note), 0.16f, 0.22, 0.9);
+            }
+
+            for (var e = 0; e < 8; e++) s.Noise(start + (e + 0.5) * beat, 0.06, 0.05f, 9000, 8000, decay: 0.015, q: 1.8);
+        }
+
+        return s.Finish(0.8f);
+    }
+}
