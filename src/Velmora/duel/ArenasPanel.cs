@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Engine.Core;
+using Velmora.Shell;
 
 namespace Velmora.Duel;
 
@@ -53,7 +54,7 @@ public sealed class ArenasPanel : Behaviour
     /// <summary>Hides the chooser.</summary>
     public void Close()
     {
-        Sounds.Play("Close");
+        AudioManager.Instance?.Play("Close");
         GameManager.instance?.arenasPanel?.SetActive(false);
     }
 

@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
+using Velmora.Shell;
 
 namespace Velmora.Duel;
 
@@ -58,13 +59,13 @@ public sealed class CustomPanel : Behaviour
     /// <summary>Opens the arena chooser; this panel stays up until an arena is chosen.</summary>
     public void Play()
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         GameManager.instance?.arenasPanel?.SetActive(true);
     }
 
     private void ChangeColour(int player, int index)
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         var gm = GameManager.instance;
         if (gm is null) return;
         if (index < 0 || index >= color.Length)
@@ -80,7 +81,7 @@ public sealed class CustomPanel : Behaviour
 
     private void ChangeShape(int player, int shapeIndex)
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         var gm = GameManager.instance;
         if (gm is null) return;
         if (shapeIndex < 0 || shapeIndex >= gm.Heads.Length)
@@ -97,7 +98,7 @@ public sealed class CustomPanel : Behaviour
 
     private void ChangeEffect(int player, int effectIndex)
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         var gm = GameManager.instance;
         if (gm is null) return;
         if (effectIndex < 0 || effectIndex >= gm.spriteEffect.Length)
@@ -113,7 +114,7 @@ public sealed class CustomPanel : Behaviour
 
     private void ChangeName(int player, string? name)
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         var label = player == 1 ? GameManager.instance?.playerName1 : GameManager.instance?.playerName2;
         if (string.IsNullOrWhiteSpace(name))
         {

@@ -2,6 +2,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using Velmora.Progress;
+using Velmora.Shell;
 
 namespace Velmora.Duel;
 
@@ -196,7 +197,7 @@ public sealed class GameManager : Behaviour
         line2?.SetActive(false);
         UI?.SetActive(false);
         Arenas?.SetActive(false);
-        Sounds.Play("Win");
+        AudioManager.Instance?.Play("Win");
         WinPanel?.SetActive(true);
         if (PlayerScore1Win is not null && playerScore1 is not null) PlayerScore1Win.Color = playerScore1.Color;
         if (PlayerScore2Win is not null && playerScore2 is not null) PlayerScore2Win.Color = playerScore2.Color;
@@ -205,7 +206,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The rounds dropdown's handler: 0 → 3 rounds, 1 → 5, 2 → 10; anything else changes nothing.</summary>
     public void SetRounds(int value)
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         switch (value)
         {
             case 2:
@@ -351,7 +352,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Leaves the duel for the scene with this build index.</summary>
     public void LoadScene(int index)
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         ResetValues();
         CustomOn = true;
         Scenes.LoadScene(index);
@@ -360,7 +361,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Leaves the duel for the scene with this name.</summary>
     public void LoadScene(string sceneName)
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         ResetValues();
         CustomOn = true;
         Scenes.LoadScene(sceneName);
@@ -369,7 +370,7 @@ public sealed class GameManager : Behaviour
     /// <summary>To the shop, which comes back to this scene.</summary>
     public void LoadScene_Shop()
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         LoadScene("Shop");
         // The load takes effect after this frame, so the active scene is still this duel.
         ShopManager.previousScene = Scenes.ActiveSceneIndex;
@@ -378,7 +379,7 @@ public sealed class GameManager : Behaviour
     /// <summary>A fresh match in this scene, starting with the customisation panel.</summary>
     public void Replay()
     {
-        Sounds.Play("Click");
+        AudioManager.Instance?.Play("Click");
         LoadScene(Scenes.ActiveSceneIndex);
     }
 

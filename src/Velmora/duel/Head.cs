@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.Shell;
 
 namespace Velmora.Duel;
 
@@ -78,7 +79,7 @@ public sealed class Head : Behaviour
         if (otherTag != HeadTag && otherTag != Head2Tag && otherTag != TailTag && otherTag != Tail2Tag && otherTag != BorderTag)
             return;
 
-        Sounds.Play("Collision");
+        AudioManager.Instance?.Play("Collision");
         speed = 0;
         rotationSpeed = 0;
         if (vsComputer && SingleInstance.IsAlive(Bot.instance)) Bot.instance!.speed = 0;

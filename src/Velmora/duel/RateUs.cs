@@ -1,4 +1,6 @@
 using Velmora.Engine.Core;
+using Velmora.Platform;
+using Velmora.Shell;
 
 namespace Velmora.Duel;
 
@@ -22,8 +24,8 @@ public sealed class RateUs : Behaviour
 
     public void YesBTN()
     {
-        Sounds.Play("Click");
-        // TODO: open the store page from the settings once the system services land.
+        AudioManager.Instance?.Play("Click");
+        SystemServices.Current.OpenUrl(GameSettings.Current.StorePage);
         SceneObject.SetActive(false);
         isRated = 1;
         Host.Preferences.SetInt(PreferenceKey, 1);
@@ -31,7 +33,7 @@ public sealed class RateUs : Behaviour
 
     public void NoBTN()
     {
-        Sounds.Play("Close");
+        AudioManager.Instance?.Play("Close");
         SceneObject.SetActive(false);
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Duel;
+using Velmora.Platform;
 using static Velmora.Tests.Duel.DuelDriver;
 
 namespace Velmora.Tests.Duel;
@@ -73,5 +74,22 @@ public class RatePromptTests
         // The stored answer outlives the run.
         using var later = new GameTestHost(dataFolder: folder);
         Assert.Equal(rated, later.Preferences.GetInt("IsRated", -1));
+    }
+
+    [Theory]
+    [InlineData(null, "https://store.velmora.example/app/velmora")]
+    [InlineData("{\"storePage\": \"https://store.example.org/velmora\"}", "https://store.example.org/velmora")]
+    [InlineData("{\"storePage\": 12}", "https://store.velmora.example/app/velmora")]
+    [InlineData("not json at all", "https://store.velmora.example/app/velmora")]
+    public void Yes_opens_the_store_page_named_in_the_settings(string? settingsFile, string opened)
+    {
+        var folder = GameTestHost.NewDataFolder();
+        if (settingsFile is not null) File.WriteAllText(Path.Combine(folder, GameSettings.FileName), settingsFile);
+        using var host = new GameTestHost(dataFolder: folder);
+        GameManager.PlayCounter = 5;
+        host.Load(TwoPlayers);
+        host.ClickOrFail(At.RatePanel + "/Card/Yes");
+        Assert.Equal([opened], ((LocalSystemServices)SystemServices.Current).OpenedUrls);
+        Assert.Equal(settingsFile == "not json at all", host.MemoryLog.Contains("cannot be read", Engine.Core.LogLevel.Warning));
     }
 }
