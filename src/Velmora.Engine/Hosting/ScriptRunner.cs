@@ -57,7 +57,8 @@ public sealed class ScriptRunner
 
     private void Run(ScriptCommand c)
     {
-        host.Log.Info($"Script line {c.Line} at {host.Time.Time:F2} s: {Describe(c)}");
+        // The log is what "expect log" searches: its own text must not be logged before the check.
+        host.Log.Info($"Script line {c.Line} at {host.Time.Time:F2} s: {(c.Verb == ScriptVerb.ExpectLog ? "expect log" : Describe(c))}");
         switch (c.Verb)
         {
             case ScriptVerb.Click:
