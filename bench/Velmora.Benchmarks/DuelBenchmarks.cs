@@ -125,13 +125,7 @@ internal sealed class DuelMatch : IDisposable
     {
         AppRun.StartFresh();
         var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench"), ConsoleLog = false, FileLog = false, Seed = seed });
-        // TODO: register the game's build list once it lands.
-        host.Scenes.Add("Splash", _ => { });
-        host.Scenes.Add("Home", _ => { });
-        host.Scenes.Add("Duel", DuelScene.BuildTwoPlayers);
-        host.Scenes.Add("DuelComputer", DuelScene.BuildVsComputer);
-        host.Scenes.Add("Shop", _ => { });
-        host.Scenes.Add("Story", _ => { });
+        BuildList.Register(host.Scenes);
         return host;
     }
 
@@ -148,7 +142,7 @@ internal sealed class DuelMatch : IDisposable
     /// <summary>Plays from the customisation panel to the result screen; returns the game seconds it took.</summary>
     public double PlayToResult()
     {
-        host.Start(3);
+        host.Start(BuildList.DuelComputer);
         host.Advance();
         host.Click("Canvas/CustomPanel/Bottom/Rounds");
         host.Click("Canvas/Dropdown List/Item 2");

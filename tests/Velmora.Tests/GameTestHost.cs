@@ -18,13 +18,7 @@ public sealed class GameTestHost : HeadlessHost
         : base(new HostOptions { DataFolder = dataFolder ?? NewDataFolder(), ConsoleLog = false, FileLog = false, Seed = seed })
     {
         AppRun.StartFresh();
-        // TODO: register the game's build list once it lands.
-        Scenes.Add("Splash", _ => { });
-        Scenes.Add("Home", _ => { });
-        Scenes.Add("Duel", DuelScene.BuildTwoPlayers);
-        Scenes.Add("DuelComputer", DuelScene.BuildVsComputer);
-        Scenes.Add("Shop", _ => { });
-        Scenes.Add("Story", _ => { });
+        BuildList.Register(Scenes);
     }
 
     public string DataFolder => DataFolderPath;

@@ -71,9 +71,14 @@ public sealed class InputAxes
     public void SetHold(string axis, object source, float value)
     {
         if (!holds.TryGetValue(axis, out var list)) holds[axis] = list = new List<(object, float)>();
-        var i = list.FindIndex(h => h.Source == source);
-        if (i >= 0) list[i] = (source, value);
-        else list.Add((source, value));
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Source != source) continue;
+            list[i] = (source, value);
+            return;
+        }
+
+        list.Add((source, value));
     }
 
     public void ReleaseHold(string axis, object source)

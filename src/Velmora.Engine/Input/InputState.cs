@@ -59,9 +59,14 @@ public sealed class InputState
 
     public void SetPointer(PointerInfo pointer)
     {
-        var i = pointers.FindIndex(p => p.Id == pointer.Id);
-        if (i >= 0) pointers[i] = pointer;
-        else pointers.Add(pointer);
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].Id != pointer.Id) continue;
+            pointers[i] = pointer;
+            return;
+        }
+
+        pointers.Add(pointer);
     }
 
     public void ClearPointers() => pointers.Clear();

@@ -496,6 +496,7 @@ public sealed class EventSystem : IHostSystem, IAutomationDriver
         {
             if (!field.IsInteractable) return;
             SetSelectedGameObject(target);
+            field.ActivateInputField(); // also when it was still selected from an earlier edit
             field.Text = text;
             field.DeactivateInputField();
         });

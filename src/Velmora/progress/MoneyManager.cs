@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.Shell;
 
 namespace Velmora.Progress;
 
@@ -68,6 +69,10 @@ public class MoneyManager : Behaviour
 
     private static void NotEnoughMoney()
     {
-        Log.Info("Purchase refused: not enough coins");
+        AudioManager.Instance?.Play("Alert");
+        if (SingleInstance.IsAlive(ShopManager.instance))
+            ShopManager.instance!.ActivePanel(1);
+        else
+            Log.Info("Purchase refused: not enough coins");
     }
 }

@@ -1,12 +1,51 @@
 using Velmora.Engine.Core;
+using Velmora.Shell;
 
 namespace Velmora.Progress;
 
-/// <summary>Runs the shop scene. For now only where the shop goes back to.</summary>
+/// <summary>
+/// Runs the shop scene. So far: where the shop goes back to, and its panels by index
+/// (1 is the not-enough-coins panel that a refused purchase opens).
+/// </summary>
 public sealed class ShopManager : Behaviour
 {
+    public static ShopManager? instance;
+
     /// <summary>Build index of the scene the shop returns to; set by whoever opens the shop.</summary>
     public static int previousScene;
 
-    static ShopManager() => AppRun.RegisterReset(() => previousScene = 0);
+    /// <summary>The shop's panels by index (scene-set).</summary>
+    public List<SceneObject> panels = new();
+
+    static ShopManager() => AppRun.RegisterReset(() =>
+    {
+        instance = null;
+        previousScene = 0;
+    });
+
+    protected override void Awake() => SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies);
+
+    public void ActivePanel(int index)
+    {
+        AudioManager.Instance?.Play(index == 0 ? "Click_Coin" : "Click");
+        if (index < 0 || index >= panels.Count)
+        {
+            Log.Error($"The shop has no panel {index}.");
+            return;
+        }
+
+        panels[index].SetActive(true);
+    }
+
+    public void UnActivePanel(int index)
+    {
+        AudioManager.Instance?.Play("Close");
+        if (index < 0 || index >= panels.Count)
+        {
+            Log.Error($"The shop has no panel {index}.");
+            return;
+        }
+
+        panels[index].SetActive(false);
+    }
 }

@@ -19,8 +19,8 @@ public static class BuildList
     {
         scenes.Add("Splash", WithSounds(PlaceholderScene.Splash));
         scenes.Add("Home", WithSounds(HomeScene.Build));
-        scenes.Add("Duel", WithSounds(host => PlaceholderScene.Build(host, "Duel", "Two players on one screen")));
-        scenes.Add("DuelComputer", WithSounds(host => PlaceholderScene.Build(host, "Duel against the computer", "One player against the computer")));
+        scenes.Add("Duel", WithSounds(DuelScene.BuildTwoPlayers));
+        scenes.Add("DuelComputer", WithSounds(DuelScene.BuildVsComputer));
         scenes.Add("Shop", WithSounds(host => PlaceholderScene.Build(host, "Shop", "Colours, heads, trail effects and arenas")));
         scenes.Add("Story", WithSounds(host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line")));
     }

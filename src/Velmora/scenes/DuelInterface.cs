@@ -15,7 +15,7 @@ namespace Velmora.Scenes;
 /// </summary>
 internal static class DuelInterface
 {
-    public const int HomeScene = 1;
+    public const int HomeScene = BuildList.Home;
     public const float CountdownSeconds = 3f;
 
     public static void Build(Host host, GameManager gm, ArenasPanel chooser)

@@ -15,8 +15,8 @@ public static class DuelScene
 
     private static void Build(Host host, bool vsComputer)
     {
-        DuelWorld.Camera(host);
         var gm = new SceneObject(host, "GameManager").AddComponent<GameManager>();
+        DuelWorld.Camera(host);
         gm.vsComputer = vsComputer;
         gm.colors = Content.Palette.Colors();
         gm.Heads = Content.HeadShapes.Sprites;

@@ -30,6 +30,7 @@ internal static class DuelWorld
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
         camera.Background = Palette.Night;
+        obj.AddComponent<ArenaCamera>().HalfWidth = -Content.Arenas.Left + Content.Arenas.WallThickness + 0.2f;
         return obj;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.Progress;
 using Velmora.Shell;
 
 namespace Velmora.Scenes;
@@ -14,6 +15,10 @@ public static class HomeScene
 {
     public static void Build(Host host)
     {
+        // The progress store comes first: it loads the save file before anything reads the balance.
+        new SceneObject("DataManager").AddComponent<DataManager>();
+        new SceneObject("MoneyManager").AddComponent<MoneyManager>();
+
         var canvas = UiFactory.CreateCanvas(host);
         MenuStyle.AddBackground(canvas.Transform);
         var menu = canvas.SceneObject.AddComponent<StartMenu>();
@@ -44,6 +49,11 @@ public static class HomeScene
             var button = MenuStyle.MenuButton(column.Transform, name, caption, accent, new Vector2(0, -i * step), size);
             button.OnClick.AddListener(click);
         }
+
+        var coins = UiFactory.CreateLabel(canvas.Transform, "Coins", "", 44, MenuStyle.Text, TextAlignment.MiddleRight);
+        coins.Bold = true;
+        coins.RectTransform.Place(Vector2.One, new Vector2(-48, -40), new Vector2(420, 64), Vector2.One);
+        menu.coinsLabel = coins;
 
         var version = typeof(HomeScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
         var plus = version.IndexOf('+');

@@ -167,7 +167,11 @@ public class InputFieldTests
         Assert.Equal("Player ✓", form.Field.Text);
         Assert.Equal(new[] { "Player ✓" }, form.Changes);
         Assert.Equal(new[] { "Player ✓" }, form.Ends);
+        Assert.Equal("Canvas/Name", form.Ui.Events.CurrentSelectedGameObject?.Path);
         Assert.False(form.Field.IsFocused);
+        // Again, while the field is still the selected element.
+        Assert.True(form.Ui.Host.Type("Canvas/Name", "Bo"));
+        Assert.Equal(new[] { "Player ✓", "Bo" }, form.Ends);
         Assert.False(form.Ui.Host.Type("Canvas/Other", "x", out var reason));
         Assert.Contains("no text field", reason);
     }

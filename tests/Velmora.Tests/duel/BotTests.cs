@@ -10,7 +10,12 @@ public class BotTests
 {
     private static readonly Dictionary<string, float> RayOffsets = new()
     {
-        ["R"] = 0, ["UR"] = 45, ["UPR"] = 80, ["UPL"] = 100, ["UL"] = 135, ["L"] = 180,
+        ["R"] = 0,
+        ["UR"] = 45,
+        ["UPR"] = 80,
+        ["UPL"] = 100,
+        ["UL"] = 135,
+        ["L"] = 180,
     };
 
     /// <summary>

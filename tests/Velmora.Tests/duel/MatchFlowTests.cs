@@ -221,4 +221,21 @@ public class MatchFlowTests
         Assert.Equal(start, host.Head2().Transform.Position);
         Assert.NotEqual(start1, host.Head1().Transform.Position); // the rest of the game runs on
     }
+
+    [Theory]
+    [InlineData("TwoPlayers", TwoPlayers)]
+    [InlineData("VersusComputer", VsComputer)]
+    public void The_start_menu_leads_into_the_duel_and_its_home_button_back(string button, int scene)
+    {
+        using var host = new GameTestHost();
+        host.Start(Scenes.BuildList.StartScene);
+        host.Advance();
+        host.ClickOrFail("Canvas/Menu/" + button);
+        host.Advance();
+        Assert.Equal(scene, host.Scenes.ActiveSceneIndex);
+        Assert.True(host.Active(At.CustomPanel));
+        host.ClickOrFail("Canvas/CustomPanel/Bottom/Home");
+        Assert.Equal(Scenes.BuildList.Home, host.Scenes.ActiveSceneIndex);
+        Assert.True(GameManager.CustomOn);
+    }
 }

@@ -1,17 +1,15 @@
-using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
+using Velmora.Progress;
 using Velmora.Engine.UI;
 using Velmora.Scenes;
 
 namespace Velmora.Tests.Shell;
 
+[Collection("Game")]
 public class StartMenuTests
 {
-    private static HeadlessHost StartGame()
+    private static GameTestHost StartGame()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(new HostOptions { DataFolder = folder, ConsoleLog = false, FileLog = false, Seed = 1 });
-        BuildList.Register(host.Scenes);
+        var host = new GameTestHost();
         host.Start(BuildList.StartScene);
         host.Advance();
         return host;
@@ -28,8 +26,17 @@ public class StartMenuTests
     }
 
     [Theory]
-    [InlineData("TwoPlayers", BuildList.Duel, "Duel")]
-    [InlineData("VersusComputer", BuildList.DuelComputer, "Duel against the computer")]
+    [InlineData("TwoPlayers", BuildList.Duel)]
+    [InlineData("VersusComputer", BuildList.DuelComputer)]
+    public void The_duel_buttons_open_the_duel_scenes(string button, int index)
+    {
+        using var host = StartGame();
+        Assert.True(host.Click($"Canvas/Menu/{button}", out var reason), reason);
+        Assert.Equal(index, host.Scenes.ActiveSceneIndex);
+        Assert.NotNull(host.Find("GameManager"));
+    }
+
+    [Theory]
     [InlineData("Story", BuildList.Story, "Story")]
     [InlineData("Shop", BuildList.Shop, "Shop")]
     [InlineData("Splash", BuildList.Splash, "Splash")]
@@ -53,5 +60,26 @@ public class StartMenuTests
         Assert.True(host.Click("Canvas/Back", out reason), reason);
         Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
         Assert.NotNull(host.Find("Canvas/Menu/TwoPlayers"));
+    }
+
+    [Fact]
+    public void The_first_start_pays_a_hundred_coins_once_and_home_shows_the_balance()
+    {
+        var folder = GameTestHost.NewDataFolder();
+        using (var host = new GameTestHost(dataFolder: folder))
+        {
+            host.Start(BuildList.StartScene);
+            host.Advance();
+            Assert.Equal(100, MoneyManager.MoneyNumber);
+            Assert.EndsWith(" 100", host.ShownText("Canvas/Coins"));
+            Assert.True(File.Exists(Path.Combine(folder, "vm_data.qo")));
+        }
+
+        using var again = new GameTestHost(dataFolder: folder);
+        again.Start(BuildList.StartScene);
+        again.Advance();
+        Assert.Equal(100, MoneyManager.MoneyNumber);
+        Assert.EndsWith(" 100", again.ShownText("Canvas/Coins"));
+        Assert.False(again.MemoryLog.Contains("First start"));
     }
 }
