@@ -101,7 +101,8 @@ public class ScriptRunnerTests
             var canvas = new SceneObject(h, "Canvas");
             new SceneObject(h, "Title", canvas.Transform);
             new SceneObject(h, "Hidden", canvas.Transform).SetActive(false);
-        }));
+        }
+        ));
         var ui = new FakeDriver();
         host.Automation = ui;
         host.Start(0);
