@@ -57,31 +57,32 @@ public sealed class ScriptRunner
 
     private void Run(ScriptCommand c)
     {
-        host.Log.Info($"Script line {c.Line} at {host.Time.Time:F2} s: {Describe(c)}");
+        // The log is what "expect log" searches: its own text must not be logged before the check.
+        host.Log.Info($"Script line {c.Line} at {host.Time.Time:F2} s: {(c.Verb == ScriptVerb.ExpectLog ? "expect log" : Describe(c))}");
         switch (c.Verb)
         {
             case ScriptVerb.Click:
-            {
-                if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
-                if (!ui.Click(target, out var reason)) Fail(c, $"cannot click {c.Arg(0)}: {reason}");
-                break;
-            }
+                {
+                    if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
+                    if (!ui.Click(target, out var reason)) Fail(c, $"cannot click {c.Arg(0)}: {reason}");
+                    break;
+                }
 
             case ScriptVerb.Type:
-            {
-                if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
-                if (!ui.Type(target, c.Arg(1), out var reason)) Fail(c, $"cannot type into {c.Arg(0)}: {reason}");
-                break;
-            }
+                {
+                    if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
+                    if (!ui.Type(target, c.Arg(1), out var reason)) Fail(c, $"cannot type into {c.Arg(0)}: {reason}");
+                    break;
+                }
 
             case ScriptVerb.Drag:
-            {
-                if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
-                ScriptParser.TryFloat(c.Arg(1), out var dx);
-                ScriptParser.TryFloat(c.Arg(2), out var dy);
-                if (!ui.Drag(target, dx, dy, out var reason)) Fail(c, $"cannot drag {c.Arg(0)}: {reason}");
-                break;
-            }
+                {
+                    if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
+                    ScriptParser.TryFloat(c.Arg(1), out var dx);
+                    ScriptParser.TryFloat(c.Arg(2), out var dy);
+                    if (!ui.Drag(target, dx, dy, out var reason)) Fail(c, $"cannot drag {c.Arg(0)}: {reason}");
+                    break;
+                }
 
             case ScriptVerb.Hold:
                 ScriptParser.TryFloat(c.Arg(1), out var value);
@@ -99,21 +100,21 @@ public sealed class ScriptRunner
                 QuitRequested = true;
                 break;
             case ScriptVerb.ExpectText:
-            {
-                if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
-                var shown = ui.ShownText(target);
-                if (shown is null) Fail(c, $"{c.Arg(0)} shows no text");
-                else if (shown != c.Arg(1)) Fail(c, $"{c.Arg(0)} shows \"{shown}\", not \"{c.Arg(1)}\"");
-                break;
-            }
+                {
+                    if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
+                    var shown = ui.ShownText(target);
+                    if (shown is null) Fail(c, $"{c.Arg(0)} shows no text");
+                    else if (shown != c.Arg(1)) Fail(c, $"{c.Arg(0)} shows \"{shown}\", not \"{c.Arg(1)}\"");
+                    break;
+                }
 
             case ScriptVerb.ExpectActive:
-            {
-                if (Target(c, 0) is not { } target) return;
-                var wanted = c.Arg(1) == "true";
-                if (target.ActiveInHierarchy != wanted) Fail(c, $"{c.Arg(0)} is {(target.ActiveInHierarchy ? "shown" : "hidden")}, not {(wanted ? "shown" : "hidden")}");
-                break;
-            }
+                {
+                    if (Target(c, 0) is not { } target) return;
+                    var wanted = c.Arg(1) == "true";
+                    if (target.ActiveInHierarchy != wanted) Fail(c, $"{c.Arg(0)} is {(target.ActiveInHierarchy ? "shown" : "hidden")}, not {(wanted ? "shown" : "hidden")}");
+                    break;
+                }
 
             case ScriptVerb.ExpectPref:
                 CheckPreference(c);

@@ -73,7 +73,8 @@ public class AudioSourceTests
         {
             source = new SceneObject("Speaker").AddComponent<AudioSource>();
             setUp(source);
-        }));
+        }
+        ));
         host.Start(0);
         return (host, source!);
     }

@@ -92,7 +92,8 @@ public class ParticleSystemTests
             system.EmissionRate = 100;
             system.Lifetime = 0.5f;
             system.StartSpeed = 0;
-        }));
+        }
+        ));
         host.Start(0);
         return (host, system!);
     }
@@ -170,7 +171,8 @@ public class VideoPlayerTests
         {
             player = new SceneObject("Video").AddComponent<VideoPlayer>();
             player.Clip = new VideoClip("logo", (ulong)frames, clipFps, 64, 36, null);
-        }));
+        }
+        ));
         host.FramesPerSecond = gameFps;
         host.Start(0);
         var seen = new List<long>();
@@ -200,7 +202,8 @@ public class VideoPlayerTests
             player = new SceneObject("Video").AddComponent<VideoPlayer>();
             player.Clip = new VideoClip("spin", 30, 30, 16, 16, null);
             player.IsLooping = true;
-        }));
+        }
+        ));
         host.Start(0);
         var ends = 0;
         player!.EndReached += _ => ends++;

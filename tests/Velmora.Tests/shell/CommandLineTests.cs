@@ -1,0 +1,120 @@
+using Velmora.Engine.Core;
+using Velmora.Tests.Progress;
+
+namespace Velmora.Tests.Shell;
+
+/// <summary>The command line end to end, headless, on the real build list.</summary>
+[Collection(ProgressCollection.Name)]
+public class CommandLineTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "velmora-cli-tests", Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(folder);
+        AppRun.StartFresh();
+    }
+
+    public void Dispose()
+    {
+        AppRun.StartFresh();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private (int Code, string Out, string Err) Velmora(params string[] args)
+    {
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try
+        {
+            var code = Program.Main(args);
+            return (code, o.ToString(), e.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    private (int Code, string Out, string Err) Script(string text, params string[] more)
+    {
+        var file = Path.Combine(folder, "test.script");
+        File.WriteAllText(file, text);
+        return Velmora([.. new[] { "--headless", "--data-dir", Path.Combine(folder, "data"), "--script", file }, .. more]);
+    }
+
+    [Fact]
+    public void A_script_clicks_into_a_scene_and_back_and_checks_what_is_shown()
+    {
+        var (code, _, err) = Script("""
+            at 0.2 expect text Canvas/Title "VELMORA"
+            at 0.2 expect sound Music
+            at 0.5 click Canvas/Menu/Shop
+            at 1 expect text Canvas/Card/Title "Shop"
+            at 1.2 click Canvas/Back
+            at 1.5 expect active Canvas/Menu true
+            at 2 quit
+            """);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("expect failed", err);
+    }
+
+    [Fact]
+    public void A_failed_expectation_prints_its_line_and_exits_1()
+    {
+        var (code, _, err) = Script("""
+            at 0.2 expect text Canvas/Title "Velmora"
+            at 0.5 quit
+            """);
+        Assert.Equal(1, code);
+        Assert.Contains("expect failed: line 1: Canvas/Title shows \"VELMORA\", not \"Velmora\"", err);
+    }
+
+    [Theory]
+    [InlineData("at 0.2 click Canvas/Menu/Nowhere\nat 1 quit", "script error: line 1: no object at \"Canvas/Menu/Nowhere\"")]
+    [InlineData("at 0.2 quit\nat 1 jump", "line 2: unknown command \"jump\"")]
+    public void A_malformed_script_or_unknown_path_exits_2_naming_the_line(string script, string message)
+    {
+        var (code, _, err) = Script(script);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--fps 0", "--fps takes a whole number")]
+    [InlineData("--size 1280", "--size takes WIDTHxHEIGHT")]
+    [InlineData("--colour red", "unknown option \"--colour\"")]
+    [InlineData("--headless", "--headless runs until --frames N or a script's quit")]
+    [InlineData("--headless --frames 2 --scene Moon", "no scene \"Moon\"")]
+    [InlineData("--headless --frames 2 --scene 9", "no scene with build index 9")]
+    public void Bad_arguments_exit_2_with_a_reason(string args, string message)
+    {
+        var (code, _, err) = Velmora(["--data-dir", Path.Combine(folder, "data"), .. args.Split(' ')]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+
+    [Theory]
+    [InlineData("Shop", "Shop")]
+    [InlineData("5", "Story")]
+    public void Start_scene_frames_and_dump(string scene, string name)
+    {
+        var (code, output, _) = Velmora("--headless", "--frames", "3", "--scene", scene, "--dump-scene", "--seed", "7", "--fps", "30", "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(0, code);
+        Assert.Contains($"\"{name}\" at 0.10 s, frame 3", output);
+        Assert.Contains("AudioManager  tag=Untagged  active=true  kept  [AudioManager, AudioSource", output);
+        Assert.Contains($"Canvas/Card/Title  tag=Untagged  active=true  [RectTransform, Label]  text=\"{name}\"", output);
+    }
+}
