@@ -30,7 +30,7 @@ public sealed class Bot : Behaviour
 
     private float horizontal;
 
-    /// <summary>The six rays, cast in this order: angle offset in degrees and debug colour.</summary>
+    /// <summary>The six rays, cast in this order: angle offset in degrees and debug colour (kept for a developer overlay; the game draws no rays).</summary>
     public static readonly (float Offset, Color Colour)[] Rays =
     [
         (0f, new Color(1, 0, 0, 1)),
@@ -40,9 +40,6 @@ public sealed class Bot : Behaviour
         (135f, new Color(0, 1, 1, 1)),
         (180f, new Color(0, 0, 1, 1)),
     ];
-
-    /// <summary>The last step's rays (origin, direction, hit), for a debug overlay and tests.</summary>
-    public readonly (Vector2 Origin, Vector2 Direction, bool Hit)[] LastRays = new (Vector2, Vector2, bool)[6];
 
     static Bot() => AppRun.RegisterReset(() => instance = null);
 
@@ -64,7 +61,6 @@ public sealed class Bot : Behaviour
             var theta = (z + Rays[i].Offset) * factor;
             var direction = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
             hits[i] = Physics.Raycast(origin, direction, rayLength).Hit;
-            LastRays[i] = (origin, direction, hits[i]);
         }
 
         Avoid(hits[2], hits[3], hits[1], hits[4], hits[0], hits[5]);
