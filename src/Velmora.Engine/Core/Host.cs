@@ -235,7 +235,7 @@ public abstract class Host : IDisposable
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) CallUpdate(b);
+            if (b.Started && b.IsActiveAndEnabled) Call(b, Hook.Update);
         }
 
         Sequences.RunDue();
@@ -245,7 +245,7 @@ public abstract class Host : IDisposable
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) CallLateUpdate(b);
+            if (b.Started && b.IsActiveAndEnabled) Call(b, Hook.LateUpdate);
         }
 
         // 6. drawing
@@ -270,7 +270,7 @@ public abstract class Host : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.Started && b.IsActiveAndEnabled) CallFixedUpdate(b);
+                if (b.Started && b.IsActiveAndEnabled) Call(b, Hook.FixedUpdate);
             }
 
             Physics.Step(GameTime.FixedStep);
@@ -431,27 +431,13 @@ public abstract class Host : IDisposable
         if (!b.Awoken)
         {
             b.Awoken = true;
-            try
-            {
-                b.Awake();
-            }
-            catch (Exception e)
-            {
-                LogHookError(b, nameof(Behaviour.Awake), e);
-            }
+            Call(b, Hook.Awake);
         }
 
         if (b.Enabled && !b.EnabledCalled && b.SceneObject.ActiveInHierarchy && !b.Removed)
         {
             b.EnabledCalled = true;
-            try
-            {
-                b.OnEnable();
-            }
-            catch (Exception e)
-            {
-                LogHookError(b, nameof(Behaviour.OnEnable), e);
-            }
+            Call(b, Hook.OnEnable);
         }
     }
 
@@ -459,14 +445,7 @@ public abstract class Host : IDisposable
     {
         if (!b.EnabledCalled) return;
         b.EnabledCalled = false;
-        try
-        {
-            b.OnDisable();
-        }
-        catch (Exception e)
-        {
-            LogHookError(b, nameof(Behaviour.OnDisable), e);
-        }
+        Call(b, Hook.OnDisable);
     }
 
     private void RunPendingStarts()
@@ -477,14 +456,7 @@ public abstract class Host : IDisposable
             var b = behaviours[i];
             if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            try
-            {
-                b.Start();
-            }
-            catch (Exception e)
-            {
-                LogHookError(b, nameof(Behaviour.Start), e);
-            }
+            Call(b, Hook.Start);
         }
     }
 
@@ -523,14 +495,7 @@ public abstract class Host : IDisposable
             {
                 if (b.Awoken)
                 {
-                    try
-                    {
-                        b.OnDestroy();
-                    }
-                    catch (Exception e)
-                    {
-                        LogHookError(b, nameof(Behaviour.OnDestroy), e);
-                    }
+                    Call(b, Hook.OnDestroy);
                 }
 
                 b.Removed = true;
@@ -583,41 +548,8 @@ public abstract class Host : IDisposable
 
     // ---- hook calls; each is guarded so one faulty behaviour never stops the frame ----
 
-    private void CallFixedUpdate(Behaviour b)
-    {
-        try
-        {
-            b.FixedUpdate();
-        }
-        catch (Exception e)
-        {
-            LogHookError(b, nameof(Behaviour.FixedUpdate), e);
-        }
-    }
 
-    private void CallUpdate(Behaviour b)
-    {
-        try
-        {
-            b.Update();
-        }
-        catch (Exception e)
-        {
-            LogHookError(b, nameof(Behaviour.Update), e);
-        }
-    }
 
-    private void CallLateUpdate(Behaviour b)
-    {
-        try
-        {
-            b.LateUpdate();
-        }
-        catch (Exception e)
-        {
-            LogHookError(b, nameof(Behaviour.LateUpdate), e);
-        }
-    }
 
     internal void CallTriggerEnter(Behaviour b, Collider other)
     {
@@ -629,6 +561,30 @@ public abstract class Host : IDisposable
         catch (Exception e)
         {
             LogHookError(b, nameof(Behaviour.OnTriggerEnter), e);
+        }
+    }
+
+    private enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+
+    private void Call(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: b.Awake(); break;
+                case Hook.OnEnable: b.OnEnable(); break;
+                case Hook.Start: b.Start(); break;
+                case Hook.FixedUpdate: b.FixedUpdate(); break;
+                case Hook.Update: b.Update(); break;
+                case Hook.LateUpdate: b.LateUpdate(); break;
+                case Hook.OnDisable: b.OnDisable(); break;
+                case Hook.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            LogHookError(b, hook.ToString(), e);
         }
     }
 
