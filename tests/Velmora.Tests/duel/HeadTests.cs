@@ -27,14 +27,15 @@ public class HeadTests
         host.Step(3);
     }
 
-    public static TheoryData<string, int, int> Crashes => new()
+    public static TheoryData<string, int, int, int> Crashes => new()
     {
-        { "player 1 into the border", 0, 1 },
-        { "player 2 into the border", 1, 0 },
-        { "player 1 into the other trail", 0, 1 },
-        { "player 1 into its own older trail", 0, 1 },
-        { "head-on", 1, 1 },
-        { "player 1 onto a trail by the border", 0, 1 },
+        // the crash, the scores after it, the "Collision" sounds (one per contact)
+        { "player 1 into the border", 0, 1, 1 },
+        { "player 2 into the border", 1, 0, 1 },
+        { "player 1 into the other trail", 0, 1, 1 },
+        { "player 1 into its own older trail", 0, 1, 1 },
+        { "head-on", 1, 1, 2 },
+        { "player 1 onto a trail by the border", 0, 1, 2 },
     };
 
     private static void Setup(string crash, GameTestHost h)
@@ -68,7 +69,8 @@ public class HeadTests
                 h.Head2().Place(-8.3f, 3, 180);
                 h.Advance();
                 h.AdvanceSeconds(1.5);
-                h.Head1().Place(-8.38f, 1.5f, 90);
+                // Running down between them: 0.07 from the wall's face and 0.08 from the trail.
+                h.Head1().Place(-8.38f, 1.5f, 180);
                 h.Head1().speed = 2;
                 break;
         }
@@ -76,13 +78,13 @@ public class HeadTests
 
     [Theory]
     [MemberData(nameof(Crashes))]
-    public void A_crash_scores_once_for_the_other_player(string crash, int score1, int score2)
+    public void A_crash_scores_once_for_the_other_player(string crash, int score1, int score2, int contacts)
     {
         using var host = Race(h => Setup(crash, h));
         RunToCrash(host);
         Assert.Equal((score1, score2), (Head.scorePlayer1, Head.scorePlayer2));
         Assert.Equal((score1, score2), (GameManager.scorePlayer1, GameManager.scorePlayer2));
-        Assert.Equal(score1 + score2, host.PlayedSounds.Count(s => s == "Collision"));
+        Assert.Equal(contacts, host.PlayedSounds.Count(s => s == "Collision"));
     }
 
     [Fact]
