@@ -30,7 +30,7 @@ public class DuelBenchmarks
 
 }
 
-/// <summary>One frame of a race once warm, in each duel scene: time and bytes allocated per frame.</summary>
+/// <summary>One frame of a race once warm (in the second round), in each duel scene: time and bytes allocated per frame.</summary>
 [MemoryDiagnoser]
 public class DuelRaceBenchmarks
 {
@@ -51,7 +51,12 @@ public class DuelRaceBenchmarks
         host.Click("Canvas/ArenasPanel/Arenas/Classic");
         var line = host.Find("Line1")!;
         host.AdvanceUntil(() => line.ActiveSelf, 20);
-        // Half a second of racing: the trails have points, the pools and lists are sized.
+        // Warm: a first round runs to its crash (the physics world's pools and trees grow to a
+        // round's size), then the measured frames are half a second into the next round's race.
+        host.AdvanceUntil(() => Head.scorePlayer1 + Head.scorePlayer2 > 0, 120);
+        host.Advance(2);
+        line = host.Find("Line1")!;
+        host.AdvanceUntil(() => line.ActiveSelf, 20);
         host.AdvanceSeconds(0.5);
     }
 

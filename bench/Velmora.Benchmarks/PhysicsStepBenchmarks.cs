@@ -44,6 +44,9 @@ public class PhysicsStepBenchmarks
                 trails[t] = trail.AddComponent<EdgeCollider>();
                 trails[t].IsTrigger = true;
                 trails[t].SetPoints(points[t]);
+                // As a trail does at its start: room for the points it will lay.
+                trails[t].EnsureCapacity(TrailPoints + 2000);
+                points[t].EnsureCapacity(TrailPoints + 2000);
 
                 heads[t] = new SceneObject("head" + t) { Tag = "Head" };
                 heads[t].Transform.Position = new Vector3(points[t][^1] + new Vector2(0, 0.2f), 0);

@@ -14,6 +14,16 @@ public sealed class EdgeCollider : Collider
     public IReadOnlyList<Vector2> Points => points;
     public int PointCount => points.Count;
 
+    /// <summary>Points the collider can hold before it must grow (a trail sizes this for a long round).</summary>
+    public int Capacity => points.Capacity;
+
+    /// <summary>Reserves room for <paramref name="count"/> points so that growing to it allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        points.EnsureCapacity(count);
+        if (IsAttached) World.Reserve(this, count);
+    }
+
     /// <summary>Copies <paramref name="newPoints"/> into the collider.</summary>
     public void SetPoints(IReadOnlyList<Vector2> newPoints)
     {

@@ -52,6 +52,7 @@ public sealed class PhysicsWorld
         // Shapes are tested as solids (the library's sensor test allocates per contact and step),
         // and every contact is switched off before the solver sees it: nothing is ever pushed.
         world.ContactManager.PreSolve = DisableResponse;
+        TopUpEdgePool();
     }
 
     /// <summary>Colliders in the world now.</summary>
@@ -68,6 +69,7 @@ public sealed class PhysicsWorld
         body.SleepingAllowed = false;
         body.IgnoreGravity = true;
         body.Tag = collider;
+        if (collider is EdgeCollider edge) ReserveFixtures(body, edge.Capacity);
         AddFixtures(collider, body, 0);
         bodies[collider] = body;
         placed.Add(collider);
@@ -76,6 +78,8 @@ public sealed class PhysicsWorld
     internal void Remove(Collider collider)
     {
         if (!bodies.Remove(collider, out var body)) return;
+        if (collider is EdgeCollider) edgeFixturesInUse -= body.FixtureList.Count;
+        fixturesInWorld -= body.FixtureList.Count;
         world.Remove(body);
         placed.Remove(collider);
         touching.RemoveWhere(p => p.A == collider || p.B == collider);
@@ -90,10 +94,35 @@ public sealed class PhysicsWorld
         RebuildCount++;
         // A pair that still overlaps after the rebuild stays in `touching`, so it does not enter again.
         bodies.Remove(collider, out var body);
+        if (collider is EdgeCollider) edgeFixturesInUse -= body!.FixtureList.Count;
+        fixturesInWorld -= body!.FixtureList.Count;
         world.Remove(body!);
         placed.Remove(collider);
         Add(collider);
     }
+
+    /// <summary>
+    /// Makes room for an edge collider of <paramref name="count"/> points: its fixture list, pooled
+    /// segments and room in the broad phase, so that growing to that size allocates nothing.
+    /// </summary>
+    internal void Reserve(EdgeCollider edge, int count)
+    {
+        if (bodies.TryGetValue(edge, out var body)) ReserveFixtures(body, count);
+        var more = count - edge.PointCount;
+        if (more <= 0) return;
+        while (edgePool.Count < more) edgePool.Push(NewEdgeFixture());
+
+        // The broad phase keeps the room it once had: grow it now by adding and dropping a far-away
+        // body of as many segments, rather than during a race.
+        if (fixturesInWorld + more <= broadPhaseRoom) return;
+        var scratch = world.CreateBody(new AVector2(-1e6f, -1e6f), 0, BodyType.Static);
+        for (var i = 0; i < more; i++) scratch.CreateEdge(new AVector2(i, 0), new AVector2(i + 0.5f, 0));
+        world.Remove(scratch);
+        broadPhaseRoom = fixturesInWorld + more;
+    }
+
+    private int fixturesInWorld;
+    private int broadPhaseRoom;
 
     /// <summary>Adds the segments of an edge collider from point <paramref name="fromPoint"/> on.</summary>
     internal void Extend(EdgeCollider edge, int fromPoint)
@@ -129,10 +158,14 @@ public sealed class PhysicsWorld
                 return;
         }
 
-        if (fixture is not null) Configure(fixture, collider);
+        if (fixture is not null)
+        {
+            Configure(fixture, collider);
+            fixturesInWorld++;
+        }
     }
 
-    private static void AddEdgeSegments(EdgeCollider edge, Body body, int fromPoint)
+    private void AddEdgeSegments(EdgeCollider edge, Body body, int fromPoint)
     {
         var points = edge.Points;
         var o = edge.Offset;
@@ -141,9 +174,47 @@ public sealed class PhysicsWorld
             var a = points[i] + o;
             var b = points[i + 1] + o;
             if (a == b) continue;
-            Configure(body.CreateEdge(new AVector2(a.X, a.Y), new AVector2(b.X, b.Y)), edge);
+            var fixture = edgePool.Count > 0 ? edgePool.Pop() : NewEdgeFixture();
+            ((EdgeShape)fixture.Shape).Set(new AVector2(a.X, a.Y), new AVector2(b.X, b.Y));
+            Configure(fixture, edge);
+            body.Add(fixture);
+            edgeFixturesInUse++;
+            fixturesInWorld++;
         }
+
+        peakEdgeFixtures = Math.Max(peakEdgeFixtures, edgeFixturesInUse);
     }
+
+    // Trails grow by a segment per point for a whole round. Segments come from a pool that is
+    // filled between scenes to the most a scene has used, so a race allocates nothing.
+    private readonly Stack<Fixture> edgePool = new();
+    private int edgeFixturesInUse;
+    private int peakEdgeFixtures;
+    private const int MinEdgePool = 256;
+
+    private static readonly System.Reflection.FieldInfo? FixtureListField =
+        typeof(FixtureCollection).GetField("_list", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Sizes a body's fixture list for the segments its edge will hold, so a growing trail does not
+    /// regrow it during a race. The library has no public way to do this; without the field it is skipped.
+    /// </summary>
+    private static void ReserveFixtures(Body body, int count)
+    {
+        if (count > 16 && FixtureListField?.GetValue(body.FixtureList) is List<Fixture> list) list.EnsureCapacity(count);
+    }
+
+    private static Fixture NewEdgeFixture() => new(new EdgeShape(AVector2.Zero, new AVector2(1, 0)));
+
+    /// <summary>Fills the segment pool to what the busiest scene so far needed (called between scenes).</summary>
+    internal void TopUpEdgePool()
+    {
+        var target = Math.Max(MinEdgePool, peakEdgeFixtures + peakEdgeFixtures / 4);
+        while (edgePool.Count < target) edgePool.Push(NewEdgeFixture());
+    }
+
+    /// <summary>Edge segments waiting in the pool.</summary>
+    public int PooledEdgeSegments => edgePool.Count;
 
     private static void Configure(Fixture fixture, Collider collider)
     {

@@ -31,6 +31,12 @@ public sealed class LineRenderer : Component
         }
     }
 
+    /// <summary>Reserves room for <paramref name="count"/> positions so that growing to it allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count > positions.Length) Array.Resize(ref positions, count);
+    }
+
     public void SetPosition(int index, Vector3 position)
     {
         if (index < 0 || index >= count)

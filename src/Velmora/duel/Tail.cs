@@ -32,6 +32,8 @@ public sealed class Tail : Behaviour
         line = GetComponent<LineRenderer>();
         col = GetComponent<EdgeCollider>();
         points = new List<Vector2>(InitialCapacity);
+        col?.EnsureCapacity(InitialCapacity);
+        line?.EnsureCapacity(InitialCapacity);
         SetPoint();
         var p = Transform.Position;
         if (col is not null) col.Offset = new Vector2(-p.X, -p.Y);
