@@ -4,7 +4,7 @@ using Velmora.Shell;
 namespace Velmora.Progress;
 
 /// <summary>
-/// Runs the shop scene. So far: where the shop goes back to, and its panels by index
+/// Runs the shop scene. So far: going back to the scene that opened it, and its panels by index
 /// (1 is the not-enough-coins panel that a refused purchase opens).
 /// </summary>
 public sealed class ShopManager : Behaviour
@@ -24,6 +24,9 @@ public sealed class ShopManager : Behaviour
     });
 
     protected override void Awake() => SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies);
+
+    /// <summary>Returns to the scene that opened the shop.</summary>
+    public void Back() => Scenes.LoadScene(previousScene);
 
     public void ActivePanel(int index)
     {

@@ -21,7 +21,7 @@ public static class BuildList
         scenes.Add("Home", WithSounds(HomeScene.Build));
         scenes.Add("Duel", WithSounds(DuelScene.BuildTwoPlayers));
         scenes.Add("DuelComputer", WithSounds(DuelScene.BuildVsComputer));
-        scenes.Add("Shop", WithSounds(host => PlaceholderScene.Build(host, "Shop", "Colours, heads, trail effects and arenas")));
+        scenes.Add("Shop", WithSounds(PlaceholderScene.Shop));
         scenes.Add("Story", WithSounds(host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line")));
     }
 

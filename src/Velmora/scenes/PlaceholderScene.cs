@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.Progress;
 using Velmora.Shell;
 
 namespace Velmora.Scenes;
@@ -11,7 +12,7 @@ namespace Velmora.Scenes;
 /// </summary>
 public static class PlaceholderScene
 {
-    public static void Build(Host host, string title, string description)
+    public static Button Build(Host host, string title, string description)
     {
         var canvas = UiFactory.CreateCanvas(host);
         MenuStyle.AddBackground(canvas.Transform);
@@ -21,6 +22,16 @@ public static class PlaceholderScene
         var back = MenuStyle.MenuButton(canvas.Transform, "Back", "Back", MenuStyle.Cyan, Vector2.Zero, new Vector2(420, 104));
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(420, 104), new Vector2(0.5f, 0));
         back.OnClick.AddListener(menu.LoadScene_Home);
+        return back;
+    }
+
+    /// <summary>The shop's stand-in: its Back returns to the scene that opened it.</summary>
+    public static void Shop(Host host)
+    {
+        var back = Build(host, "Shop", "Colours, heads, trail effects and arenas");
+        var shop = new SceneObject("ShopManager").AddComponent<ShopManager>();
+        back.OnClick.RemoveAllListeners();
+        back.OnClick.AddListener(shop.Back);
     }
 
     /// <summary>The splash: a placeholder that moves on to the next scene (Home) after a second.</summary>

@@ -184,6 +184,9 @@ public class MatchFlowTests
         Assert.Equal(4, host.Scenes.ActiveSceneIndex);
         Assert.Equal(VsComputer, ShopManager.previousScene);
         Assert.True(GameManager.CustomOn);
+
+        host.ClickOrFail("Canvas/Back");
+        Assert.Equal(VsComputer, host.Scenes.ActiveSceneIndex);
     }
 
     [Fact]
