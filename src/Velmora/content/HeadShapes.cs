@@ -21,17 +21,10 @@ public static class HeadShapes
         "Plus", "Crescent", "Pentagon", "Chevron", "Drop", "Gem", "Clover",
     ];
 
-    private static Sprite[]? sprites;
+    private static readonly Lazy<Sprite[]> sprites = new(Build);
 
     /// <summary>The shapes, built once and shared (sprites are never changed after they are made).</summary>
-    public static Sprite[] Sprites
-    {
-        get
-        {
-            if (sprites is not null) return sprites;
-            lock (Names) return sprites ??= Build();
-        }
-    }
+    public static Sprite[] Sprites => sprites.Value;
 
     private static Sprite[] Build()
     {

@@ -20,16 +20,10 @@ public static class TrailEffects
         "Snow", "Diamonds", "Smoke", "Petals", "Hexes", "Moons", "Flare",
     ];
 
-    private static Sprite[]? sprites;
+    private static readonly Lazy<Sprite[]> sprites = new(Build);
 
-    public static Sprite[] Sprites
-    {
-        get
-        {
-            if (sprites is not null) return sprites;
-            lock (Names) return sprites ??= Build();
-        }
-    }
+    /// <summary>The images, built once and shared (sprites are never changed after they are made).</summary>
+    public static Sprite[] Sprites => sprites.Value;
 
     private static Sprite[] Build()
     {
