@@ -79,7 +79,6 @@ public sealed class PhysicsWorld
     {
         if (!bodies.Remove(collider, out var body)) return;
         if (collider is EdgeCollider) edgeFixturesInUse -= body.FixtureList.Count;
-        fixturesInWorld -= body.FixtureList.Count;
         world.Remove(body);
         placed.Remove(collider);
         touching.RemoveWhere(p => p.A == collider || p.B == collider);
@@ -95,15 +94,15 @@ public sealed class PhysicsWorld
         // A pair that still overlaps after the rebuild stays in `touching`, so it does not enter again.
         bodies.Remove(collider, out var body);
         if (collider is EdgeCollider) edgeFixturesInUse -= body!.FixtureList.Count;
-        fixturesInWorld -= body!.FixtureList.Count;
         world.Remove(body!);
         placed.Remove(collider);
         Add(collider);
     }
 
     /// <summary>
-    /// Makes room for an edge collider of <paramref name="count"/> points: its fixture list, pooled
-    /// segments and room in the broad phase, so that growing to that size allocates nothing.
+    /// Makes room for an edge collider of <paramref name="count"/> points: its fixture list and pooled
+    /// segments, so that growing to that size allocates nothing. (The library's broad phase keeps the
+    /// room it once needed, so from the second round on it does not grow either.)
     /// </summary>
     internal void Reserve(EdgeCollider edge, int count)
     {
@@ -111,18 +110,9 @@ public sealed class PhysicsWorld
         var more = count - edge.PointCount;
         if (more <= 0) return;
         while (edgePool.Count < more) edgePool.Push(NewEdgeFixture());
-
-        // The broad phase keeps the room it once had: grow it now by adding and dropping a far-away
-        // body of as many segments, rather than during a race.
-        if (fixturesInWorld + more <= broadPhaseRoom) return;
-        var scratch = world.CreateBody(new AVector2(-1e6f, -1e6f), 0, BodyType.Static);
-        for (var i = 0; i < more; i++) scratch.CreateEdge(new AVector2(i, 0), new AVector2(i + 0.5f, 0));
-        world.Remove(scratch);
-        broadPhaseRoom = fixturesInWorld + more;
     }
 
-    private int fixturesInWorld;
-    private int broadPhaseRoom;
+
 
     /// <summary>Adds the segments of an edge collider from point <paramref name="fromPoint"/> on.</summary>
     internal void Extend(EdgeCollider edge, int fromPoint)
@@ -158,11 +148,7 @@ public sealed class PhysicsWorld
                 return;
         }
 
-        if (fixture is not null)
-        {
-            Configure(fixture, collider);
-            fixturesInWorld++;
-        }
+        if (fixture is not null) Configure(fixture, collider);
     }
 
     private void AddEdgeSegments(EdgeCollider edge, Body body, int fromPoint)
@@ -179,7 +165,6 @@ public sealed class PhysicsWorld
             Configure(fixture, edge);
             body.Add(fixture);
             edgeFixturesInUse++;
-            fixturesInWorld++;
         }
 
         peakEdgeFixtures = Math.Max(peakEdgeFixtures, edgeFixturesInUse);
