@@ -43,6 +43,10 @@ public class PhysicsStepBenchmarks
                 var trail = new SceneObject("trail" + t) { Tag = "Tail" };
                 trails[t] = trail.AddComponent<EdgeCollider>();
                 trails[t].IsTrigger = true;
+                // Warm as after an earlier, longer round: the physics world has held more segments.
+                var longer = new List<Vector2>(points[t]);
+                for (var i = 0; i < 1000; i++) longer.Add(Serpentine(t, TrailPoints + i));
+                trails[t].SetPoints(longer);
                 trails[t].SetPoints(points[t]);
                 // As a trail does at its start: room for the points it will lay.
                 trails[t].EnsureCapacity(TrailPoints + 2000);
