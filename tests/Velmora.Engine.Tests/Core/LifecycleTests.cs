@@ -39,7 +39,8 @@ public class LifecycleTests
             two = new SceneObject("two").AddComponent<Recorder>();
             two.Id = "2";
             two.Calls = calls;
-        }));
+        }
+        ));
         host.FramesPerSecond = 50; // exactly one fixed step per frame
         host.Start(0);
         return (host, calls, one!, two!);
@@ -68,7 +69,8 @@ public class LifecycleTests
             var b = new SceneObject("x").AddComponent<FieldReader>();
             b.Report = v => seen = v;
             b.Value = "set by the scene";
-        }));
+        }
+        ));
         host.Start(0);
         Assert.Equal("set by the scene", seen);
     }
@@ -91,7 +93,8 @@ public class LifecycleTests
             var child = new SceneObject("child", parent.Transform).AddComponent<Recorder>();
             child.Id = "c";
             child.Calls = calls;
-        }));
+        }
+        ));
         host.FramesPerSecond = 50;
         host.Start(0);
         host.Advance();
@@ -119,7 +122,8 @@ public class LifecycleTests
             var r = obj.AddComponent<Recorder>();
             r.Id = "h";
             r.Calls = calls;
-        }));
+        }
+        ));
         host.FramesPerSecond = 50;
         host.Start(0);
         host.Advance(3);

@@ -38,7 +38,8 @@ public class SceneLoadTests
     private static TestHost TwoScenes(Action<Host>? first = null)
     {
         return new TestHost(
-            ("First", h => { new SceneObject("first-root"); first?.Invoke(h); }),
+            ("First", h => { new SceneObject("first-root"); first?.Invoke(h); }
+        ),
             ("Second", _ => new SceneObject("second-root")));
     }
 

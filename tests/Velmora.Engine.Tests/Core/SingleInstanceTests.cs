@@ -52,7 +52,8 @@ public class SingleInstanceTests
         {
             a = Add(new SceneObject("a"), form);
             b = Add(new SceneObject("b"), form);
-        }));
+        }
+        ));
         host.Start(0);
         host.Advance();
         Assert.Same(a, Single.Instance);

@@ -16,7 +16,8 @@ public class EdgeColliderTests
             obj.Transform.Position = new Vector3(3, 1, 0);
             edge = obj.AddComponent<EdgeCollider>();
             edge.Offset = new Vector2(-3, -1); // world-space points, as trails lay them
-        }));
+        }
+        ));
         host.Start(0);
         var points = new List<Vector2>();
         var rebuildsBefore = host.Physics.RebuildCount;

@@ -23,7 +23,8 @@ public class RaycastTests
             far.AddComponent<BoxCollider>().Size = new Vector2(0.2f, 2);
             var trail = new SceneObject("trail") { Tag = "Trail" };
             trail.AddComponent<EdgeCollider>().SetPoints([new Vector2(-3, -1), new Vector2(-3, 1), new Vector2(-2, 1)]);
-        }));
+        }
+        ));
         host.Start(0);
         host.Advance();
         head = h!;

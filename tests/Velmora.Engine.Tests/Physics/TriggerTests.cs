@@ -50,7 +50,8 @@ public class TriggerTests
             var points = Enumerable.Range(0, 41).Select(i => new Vector2(0, -2 + i * 0.1f)).ToList();
             Trail("Wall", points);
             head = Head("head", "Head", new Vector2(-1, 0.03f), 270, unitsPerStep / GameTime.FixedStep);
-        }));
+        }
+        ));
         host.FramesPerSecond = 50;
         host.Start(0);
         host.Advance(100);
@@ -66,7 +67,8 @@ public class TriggerTests
             var points = Enumerable.Range(0, 60).Select(i => new Vector2(i * 0.1f, 0)).ToList();
             Trail("Wall", points);
             head = Head("head", "Head", new Vector2(0.2f, 0.085f), 270, 2f); // moving along +x just inside the skin
-        }));
+        }
+        ));
         host.FramesPerSecond = 50;
         host.Start(0);
         host.Advance(100);
@@ -81,7 +83,8 @@ public class TriggerTests
         {
             a = Head("a", "A", new Vector2(-1, 0), 270, 2f); // up = +x
             b = Head("b", "B", new Vector2(1, 0), 90, 2f);   // up = -x
-        }));
+        }
+        ));
         host.Start(0);
         host.AdvanceSeconds(1);
         Assert.Equal(new[] { "B" }, a!.Entered);
@@ -100,7 +103,8 @@ public class TriggerTests
             box.Size = new Vector2(0.2f, 4);
             box.IsTrigger = true;
             head = Head("head", "Head", new Vector2(-1, 0), 270, 2f);
-        }));
+        }
+        ));
         host.FramesPerSecond = 50;
         host.Start(0);
         host.AdvanceSeconds(1.5); // through the wall and out
@@ -124,7 +128,8 @@ public class TriggerTests
             wall.AddComponent<BoxCollider>().Size = new Vector2(0.2f, 4);
             head = Head("head", "Head", new Vector2(-1, 0), 270, 2f);
             head.GetComponent<CircleCollider>()!.IsTrigger = false;
-        }));
+        }
+        ));
         host.Start(0);
         host.AdvanceSeconds(1.5);
         Assert.Empty(head!.Entered);

@@ -1,5 +1,5 @@
-using Velmora.Progress;
 using Velmora.Engine.UI;
+using Velmora.Progress;
 using Velmora.Scenes;
 
 namespace Velmora.Tests.Shell;
