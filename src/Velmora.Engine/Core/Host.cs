@@ -329,8 +329,9 @@ public abstract class Host : IDisposable
     {
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
-        foreach (var pass in new[] { false, true })
+        for (var kept = 0; kept < 2; kept++)
         {
+            var pass = kept == 1;
             foreach (var root in roots)
             {
                 if (root.KeptAcrossLoads != pass || root.Name != rootName || root.IsDestroyed) continue;
