@@ -12,15 +12,24 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>Keeps every line in memory so tests and scripts can read what was logged.</summary>
+/// <summary>
+/// Keeps the lines in memory so tests and scripts can read what was logged. A long session keeps
+/// the newest <see cref="MaxEntries"/> lines, so the log cannot grow without bound.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
+    public const int MaxEntries = 100_000;
     private readonly List<LogEntry> entries = new();
     private readonly object gate = new();
 
     public void Write(in LogEntry entry)
     {
-        lock (gate) entries.Add(entry);
+        lock (gate)
+        {
+            // Drop the oldest quarter at once, so trimming costs little per line.
+            if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 4);
+            entries.Add(entry);
+        }
     }
 
     public IReadOnlyList<LogEntry> Entries

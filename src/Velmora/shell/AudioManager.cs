@@ -52,7 +52,7 @@ public sealed class AudioManager : Behaviour
     {
         var s = FindSound(name);
         if (s is null) return;
-        Host.PlayedSounds.Add(name);
+        Host.RecordSound(name);
         s.audioSource?.Play();
     }
 

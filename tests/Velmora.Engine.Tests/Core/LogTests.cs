@@ -30,4 +30,14 @@ public class LogTests
         var text = File.ReadAllText(Path.Combine(host.DataFolderPath, "logs", "velmora.log"));
         Assert.Contains("[warning] a warning for the sink", text);
     }
+
+    [Fact]
+    public void The_memory_log_keeps_the_newest_lines_of_a_long_session()
+    {
+        var sink = new MemoryLogSink();
+        for (var i = 0; i < MemoryLogSink.MaxEntries * 2; i++) sink.Write(new LogEntry(LogLevel.Information, $"line {i}", default));
+        var entries = sink.Entries;
+        Assert.InRange(entries.Count, MemoryLogSink.MaxEntries * 3 / 4, MemoryLogSink.MaxEntries);
+        Assert.Equal($"line {MemoryLogSink.MaxEntries * 2 - 1}", entries[^1].Message);
+    }
 }
