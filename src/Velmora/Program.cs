@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
 using Velmora.Platform;
 using Velmora.Scenes;
 
@@ -97,6 +98,13 @@ public static class Program
     private static int RunWindow(Options options, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new RaylibHost(HostOptions(options), new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
+        using (host.MakeCurrent())
+        {
+            var settings = GameSettings.Current;
+            FontSettings.Regular = settings.Font;
+            FontSettings.Bold = settings.FontBold;
+        }
+
         if (!host.Open(out var problem))
         {
             Console.Error.WriteLine($"velmora: {problem}");

@@ -106,15 +106,30 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
 
     // ---- finding the file ----
 
-    public static string? FindFontFile(bool bold, Logger log)
+    private static string? Chosen(bool bold, out string source)
     {
-        var fromEnv = Environment.GetEnvironmentVariable(bold ? "VELMORA_FONT_BOLD" : "VELMORA_FONT");
+        var variable = bold ? "VELMORA_FONT_BOLD" : "VELMORA_FONT";
+        var fromEnv = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(fromEnv))
         {
-            if (IsLoadable(fromEnv)) return fromEnv;
-            log.Warning($"Font file \"{fromEnv}\" from {(bold ? "VELMORA_FONT_BOLD" : "VELMORA_FONT")} is missing or not a .ttf/.otf file; looking for a system font.");
+            source = variable;
+            return fromEnv;
         }
-        else if (bold && !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("VELMORA_FONT")))
+
+        source = "the settings";
+        var configured = bold ? FontSettings.Bold : FontSettings.Regular;
+        return string.IsNullOrWhiteSpace(configured) ? null : configured;
+    }
+
+    public static string? FindFontFile(bool bold, Logger log)
+    {
+        var chosen = Chosen(bold, out var source);
+        if (chosen is not null)
+        {
+            if (IsLoadable(chosen)) return chosen;
+            log.Warning($"Font file \"{chosen}\" from {source} is missing or not a .ttf/.otf file; looking for a system font.");
+        }
+        else if (bold && Chosen(false, out _) is not null)
         {
             return null; // a chosen regular font without a chosen bold one: fake the bold rather than mix families
         }

@@ -14,6 +14,11 @@ public sealed record GameSettings
     /// <summary>The game's own page in the store (the rate prompt sends players there).</summary>
     public string StorePage { get; init; } = "https://store.velmora.example/app/velmora";
 
+    /// <summary>A .ttf or .otf file for the UI's text (and its bold face); none means the system's sans-serif.</summary>
+    public string? Font { get; init; }
+
+    public string? FontBold { get; init; }
+
     private static GameSettings? current;
     private static string? currentFolder;
 
@@ -35,6 +40,11 @@ public sealed record GameSettings
         }
     }
 
+    private static string? Text(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString())
+            ? value.GetString()
+            : null;
+
     public static GameSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -44,8 +54,9 @@ public sealed record GameSettings
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var settings = new GameSettings();
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-            if (doc.RootElement.TryGetProperty("storePage", out var store) && store.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(store.GetString()))
-                settings = settings with { StorePage = store.GetString()! };
+            var root = doc.RootElement;
+            if (Text(root, "storePage") is { } store) settings = settings with { StorePage = store };
+            settings = settings with { Font = Text(root, "font"), FontBold = Text(root, "fontBold") };
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
