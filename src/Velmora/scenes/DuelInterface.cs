@@ -228,31 +228,14 @@ internal static class DuelInterface
 
         Text(c, "HeadTitle", "Head", 30, 420, 400, 34, 28, Palette.MutedInk, TextAlignment.MiddleLeft);
         var heads = Group(c, "Heads", 30, 458, 810, 160);
-        for (var i = 0; i < gm.Heads.Length; i++)
-        {
-            var index = i;
-            var (cx, cy) = Cell(i, 8, 84, 810, 72);
-            Action pick = first ? () => custom.HeadChange(index) : () => custom.Head2Change(index);
-            var button = SpriteButton(heads.Transform, HeadShapes.Names[i], cx, cy, 72, 72, Palette.Button, null, pick, 16);
-            var shape = UiFactory.CreateImage(button.Transform, "Shape", Palette.Ink, gm.Heads[i]);
-            shape.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(46));
-            shape.RaycastTarget = false;
-            if (i >= HeadShapes.FreeCount) LockOverlay(button.Transform, 72);
-        }
+        IconGrid(heads, HeadShapes.Names, "Shape", HeadShapes.FreeCount,
+            i => (gm.Heads[i], 46), first ? custom.HeadChange : custom.Head2Change);
 
         Text(c, "EffectTitle", "Trail effect", 30, 628, 400, 34, 28, Palette.MutedInk, TextAlignment.MiddleLeft);
+        // Effect 0 ("none") is free and shows its own icon.
         var effectButtons = Group(c, "Effects", 30, 666, 810, 160);
-        for (var i = 0; i < gm.spriteEffect.Length; i++)
-        {
-            var index = i;
-            var (cx, cy) = Cell(i, 8, 84, 810, 72);
-            Action pick = first ? () => custom.Effect1Change(index) : () => custom.Effect2Change(index);
-            var button = SpriteButton(effectButtons.Transform, TrailEffects.Names[i], cx, cy, 72, 72, Palette.Button, null, pick, 16);
-            var icon = UiFactory.CreateImage(button.Transform, "Icon", Palette.Ink, i == 0 ? DuelArt.NoneIcon : gm.spriteEffect[i]);
-            icon.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(i == 0 ? 40 : 48));
-            icon.RaycastTarget = false;
-            if (i >= 1) LockOverlay(button.Transform, 72);
-        }
+        IconGrid(effectButtons, TrailEffects.Names, "Icon", 1,
+            i => i == 0 ? (DuelArt.NoneIcon, 40) : (gm.spriteEffect[i], 48), first ? custom.Effect1Change : custom.Effect2Change);
 
         // Rings around the current choices, drawn over the buttons; the match controller moves them.
         var colourMarker = Marker(c, "ColourChosen", 64);
@@ -297,6 +280,22 @@ internal static class DuelInterface
     }
 
     /// <summary>Top-left of cell <paramref name="i"/> in a grid of rows centred in <paramref name="width"/>.</summary>
+    /// <summary>A grid of 72-unit buttons, one per name, each showing an icon; the paid ones carry a lock.</summary>
+    private static void IconGrid(SceneObject group, string[] names, string iconName, int freeCount, Func<int, (Sprite? Sprite, float Size)> icon, Action<int> pick)
+    {
+        for (var i = 0; i < names.Length; i++)
+        {
+            var index = i;
+            var (cx, cy) = Cell(i, 8, 84, 810, 72);
+            var button = SpriteButton(group.Transform, names[i], cx, cy, 72, 72, Palette.Button, null, () => pick(index), 16);
+            var (sprite, size) = icon(i);
+            var image = UiFactory.CreateImage(button.Transform, iconName, Palette.Ink, sprite);
+            image.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(size));
+            image.RaycastTarget = false;
+            if (i >= freeCount) LockOverlay(button.Transform, 72);
+        }
+    }
+
     private static (float X, float Y) Cell(int i, int perRow, float step, float width, float size)
     {
         var rowWidth = (perRow - 1) * step + size;
