@@ -62,7 +62,6 @@ public sealed class SceneManager
         PendingSceneIndex = -1;
         host.UnloadSceneObjects();
         ActiveSceneIndex = index;
-        host.Physics.TopUpEdgePool();
         host.BuildScene(buildList[index]);
         try
         {

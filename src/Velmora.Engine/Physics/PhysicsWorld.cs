@@ -52,7 +52,6 @@ public sealed class PhysicsWorld
         // Shapes are tested as solids (the library's sensor test allocates per contact and step),
         // and every contact is switched off before the solver sees it: nothing is ever pushed.
         world.ContactManager.PreSolve = DisableResponse;
-        TopUpEdgePool();
     }
 
     /// <summary>Colliders in the world now.</summary>
@@ -78,7 +77,6 @@ public sealed class PhysicsWorld
     internal void Remove(Collider collider)
     {
         if (!bodies.Remove(collider, out var body)) return;
-        if (collider is EdgeCollider) edgeFixturesInUse -= body.FixtureList.Count;
         world.Remove(body);
         placed.Remove(collider);
         touching.RemoveWhere(p => p.A == collider || p.B == collider);
@@ -93,7 +91,6 @@ public sealed class PhysicsWorld
         RebuildCount++;
         // A pair that still overlaps after the rebuild stays in `touching`, so it does not enter again.
         bodies.Remove(collider, out var body);
-        if (collider is EdgeCollider) edgeFixturesInUse -= body!.FixtureList.Count;
         world.Remove(body!);
         placed.Remove(collider);
         Add(collider);
@@ -164,18 +161,12 @@ public sealed class PhysicsWorld
             ((EdgeShape)fixture.Shape).Set(new AVector2(a.X, a.Y), new AVector2(b.X, b.Y));
             Configure(fixture, edge);
             body.Add(fixture);
-            edgeFixturesInUse++;
         }
-
-        peakEdgeFixtures = Math.Max(peakEdgeFixtures, edgeFixturesInUse);
     }
 
-    // Trails grow by a segment per point for a whole round. Segments come from a pool that is
-    // filled between scenes to the most a scene has used, so a race allocates nothing.
+    // Trails grow by a segment per point for a whole round. Segments come from a pool that a trail
+    // fills when it reserves room at its start (see Reserve), so a race allocates nothing.
     private readonly Stack<Fixture> edgePool = new();
-    private int edgeFixturesInUse;
-    private int peakEdgeFixtures;
-    private const int MinEdgePool = 256;
 
     private static readonly System.Reflection.FieldInfo? FixtureListField =
         typeof(FixtureCollection).GetField("_list", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
@@ -190,13 +181,6 @@ public sealed class PhysicsWorld
     }
 
     private static Fixture NewEdgeFixture() => new(new EdgeShape(AVector2.Zero, new AVector2(1, 0)));
-
-    /// <summary>Fills the segment pool to what the busiest scene so far needed (called between scenes).</summary>
-    internal void TopUpEdgePool()
-    {
-        var target = Math.Max(MinEdgePool, peakEdgeFixtures + peakEdgeFixtures / 4);
-        while (edgePool.Count < target) edgePool.Push(NewEdgeFixture());
-    }
 
     /// <summary>Edge segments waiting in the pool.</summary>
     public int PooledEdgeSegments => edgePool.Count;
