@@ -20,14 +20,37 @@ public class SoundsTests
     }
 
     [Fact]
-    public void The_music_loop_joins_without_a_jump()
+    public void The_music_loop_is_long_and_carries_sound_across_its_seam()
     {
-        var s = Sounds.Clip("Music").Samples;
-        Assert.InRange(Sounds.Clip("Music").Length, 10, 60);
-        // The step across the seam is no bigger than the steps inside the music.
-        var largestStep = 0;
-        for (var i = 1; i < s.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(s[i] - s[i - 1]));
-        Assert.True(Math.Abs(s[0] - s[^1]) <= largestStep, $"seam step {Math.Abs(s[0] - s[^1])} vs largest {largestStep}");
+        var clip = Sounds.Clip("Music");
+        var s = clip.Samples;
+        Assert.InRange(clip.Length, 10, 60);
+        // Silent ends would make the seam check below pass trivially.
         Assert.True(Math.Abs(s[0]) > 0 || Math.Abs(s[^1]) > 0, $"the loop carries sound across its seam (tails wrap to the start): {s[0]} {s[1]} {s[^2]} {s[^1]} len {s.Length}");
+    }
+
+    /// <summary>
+    /// The step from the loop's last sample back to its first is no bigger than a typical step
+    /// inside it (the 99th percentile); the largest step would hide a click. The rows cut short
+    /// show that a loop ending at the wrong place fails the same check.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(10, false)]
+    [InlineData(441, false)]
+    public void The_music_loop_joins_without_a_jump(int cutSamples, bool joins)
+    {
+        var loop = Sounds.Clip("Music").Samples.AsSpan(..^cutSamples);
+        var seam = Math.Abs(loop[0] - loop[^1]);
+        var typical = TypicalStep(loop);
+        Assert.True(seam <= typical == joins, $"cut {cutSamples}: seam step {seam}, 99th percentile step {typical}");
+    }
+
+    private static int TypicalStep(ReadOnlySpan<short> samples)
+    {
+        var steps = new int[samples.Length - 1];
+        for (var i = 1; i < samples.Length; i++) steps[i - 1] = Math.Abs(samples[i] - samples[i - 1]);
+        Array.Sort(steps);
+        return steps[(int)(steps.Length * 0.99)];
     }
 }
