@@ -5,7 +5,7 @@ using Velmora.Engine.Input;
 
 namespace Velmora.Engine.Hosting;
 
-/// <summary>Reads the real keyboard, mouse, touch screen and gamepads into the host's input state, once per frame.</summary>
+/// <summary>Reads the real keyboard, mouse (buttons and wheel), touch screen and gamepads into the host's input state, once per frame.</summary>
 internal sealed class RaylibInput
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -57,6 +57,7 @@ internal sealed class RaylibInput
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         pointers.Add(new PointerInfo(0, mouse, mouseDown));
+        state.Wheel = Raylib.GetMouseWheelMoveV();
 
         // The desktop window system reports a single touch as the mouse; further touches come as touch points.
         var touches = Raylib.GetTouchPointCount();

@@ -6,7 +6,7 @@ namespace Velmora.Engine.Input;
 public readonly record struct PointerInfo(int Id, Vector2 Position, bool Down);
 
 /// <summary>
-/// What the host read for the current frame: keys, typed text, pointers and gamepads.
+/// What the host read for the current frame: keys, typed text, pointers, the mouse wheel and gamepads.
 /// The window host fills it from the real devices, the headless host from scripts and tests.
 /// </summary>
 public sealed class InputState
@@ -21,12 +21,13 @@ public sealed class InputState
     private readonly float[,] padAxes = new float[MaxPads, 4];
     private readonly bool[,] padButtons = new bool[MaxPads, 10];
 
-    /// <summary>Clears what only lasts one frame (presses, releases, typed characters).</summary>
+    /// <summary>Clears what only lasts one frame (presses, releases, typed characters, wheel movement).</summary>
     public void BeginFrame()
     {
         pressed.Clear();
         released.Clear();
         typed.Clear();
+        Wheel = Vector2.Zero;
     }
 
     public void SetKey(Key key, bool isDown)
@@ -70,6 +71,10 @@ public sealed class InputState
     }
 
     public void ClearPointers() => pointers.Clear();
+
+    /// <summary>The mouse wheel's movement this frame, in notches. Positive values point towards a
+    /// list's start: y away from the user (up), x to the left (a tilted wheel or a touchpad).</summary>
+    public Vector2 Wheel { get; set; }
 
     /// <summary>Pointers currently pressed.</summary>
     public int DownCount

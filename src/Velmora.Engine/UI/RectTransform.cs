@@ -179,9 +179,15 @@ public sealed class RectTransform : Component
         Layout();
     }
 
-    /// <summary>Writes the pivot's local position from the current layout of the parent.</summary>
+    /// <summary>
+    /// Writes the pivot's local position from the current layout of the parent. A layout group on the
+    /// object sizes the rectangle first (when it fits its content) and places the children after.
+    /// </summary>
     internal void Layout()
     {
+        var group = SceneObject.GetComponent<LayoutGroup>();
+        if (group is { Enabled: false }) group = null;
+        var content = group?.Fit() ?? default;
         Vector2 local;
         if (DrivenBy is not null)
         {
@@ -208,6 +214,24 @@ public sealed class RectTransform : Component
         if (lp.X != local.X || lp.Y != local.Y) Transform.LocalPosition = new Vector3(local, lp.Z);
         writtenLocal = local;
         hasWritten = true;
+        group?.Place(content);
+    }
+
+    /// <summary>A layout group's placement: anchored at the parent's top-left, with its top-left corner
+    /// <paramref name="topLeft"/> in from there (x right, y down). Takes effect at the next layout.</summary>
+    internal void SetLayoutSlot(Vector2 topLeft, Vector2 size)
+    {
+        TakeExternalMove();
+        anchorMin = anchorMax = new Vector2(0, 1);
+        sizeDelta = size;
+        anchoredPosition = new Vector2(topLeft.X + pivot.X * size.X, -(topLeft.Y + (1 - pivot.Y) * size.Y));
+    }
+
+    /// <summary>A fitting layout group's own size along one axis (0 = x, 1 = y), with equal anchors there.</summary>
+    internal void SetFittedSize(int axis, float size)
+    {
+        if (axis == 0) sizeDelta.X = size;
+        else sizeDelta.Y = size;
     }
 
     /// <summary>Lays out every rectangle from the root down to this one.</summary>
