@@ -15,9 +15,6 @@ public sealed record ArenaDefinition(string Name, Color Floor, Color Grid, Color
 /// </summary>
 public static class Arenas
 {
-    public const int FreeCount = 1;
-    public const int ShopCount = 4;
-
     /// <summary>The inside of the border walls, world units. The band above holds names and scores.</summary>
     public const float Left = -8.45f, Right = 8.45f, Bottom = -4.6f, Top = 4.05f;
 
@@ -56,63 +53,37 @@ public static class Arenas
         ]),
     ];
 
-    private static Sprite[]? floors;
-    private static Sprite? wallSprite;
-    private static Sprite? blockSprite;
-    private static readonly object Gate = new();
+    private static readonly Art<Sprite[]> floors = new(() => All.Select(Floor).ToArray());
 
     /// <summary>The floor image of each arena (its grid lines one world unit apart).</summary>
-    public static Sprite[] Floors
-    {
-        get
-        {
-            if (floors is not null) return floors;
-            lock (Gate) return floors ??= All.Select(Floor).ToArray();
-        }
-    }
+    public static Sprite[] Floors => floors.Value;
 
     /// <summary>A glowing bar, white: bright core, soft halo above and below. Tinted per arena.</summary>
-    public static Sprite Wall
+    public static Sprite Wall => wall.Value;
+
+    private static readonly Art<Sprite> wall = new(() => Sprite.Generate("arena_wall", 8, 32, (_, y) =>
     {
-        get
-        {
-            if (wallSprite is not null) return wallSprite;
-            lock (Gate)
-            {
-                return wallSprite ??= Sprite.Generate("arena_wall", 8, 32, (_, y) =>
-                {
-                    var t = MathF.Abs((y + 0.5f) / 32f * 2 - 1);
-                    var core = t < 0.42f ? 1f : 0f;
-                    var halo = MathF.Pow(Math.Clamp(1 - t, 0, 1), 2.2f) * 0.7f;
-                    var a = Math.Max(core, halo);
-                    var white = core > 0 ? 1f : 0.85f;
-                    return new Color(white, white, white, a);
-                });
-            }
-        }
-    }
+        var t = MathF.Abs((y + 0.5f) / 32f * 2 - 1);
+        var core = t < 0.42f ? 1f : 0f;
+        var halo = MathF.Pow(Math.Clamp(1 - t, 0, 1), 2.2f) * 0.7f;
+        var a = Math.Max(core, halo);
+        var white = core > 0 ? 1f : 0.85f;
+        return new Color(white, white, white, a);
+    }));
 
     /// <summary>A solid block: a see-through face with a bright rim and a soft halo. Its box fills
     /// <see cref="BlockSpriteFill"/> of the sprite, the rest is halo.</summary>
-    public static Sprite Block
+    public static Sprite Block => block.Value;
+
+    private static readonly Art<Sprite> block = new(() => Sprite.Generate("arena_block", 64, 64, (x, y) =>
     {
-        get
-        {
-            if (blockSprite is not null) return blockSprite;
-            lock (Gate)
-            {
-                return blockSprite ??= Sprite.Generate("arena_block", 64, 64, (x, y) =>
-                {
-                    var p = new Vector2((x + 0.5f) / 64 * 2 - 1, 1 - (y + 0.5f) / 64 * 2);
-                    var d = ShapeArt.Box(p, new Vector2(BlockSpriteFill), 0.08f);
-                    var rim = Math.Clamp(1 - MathF.Abs(d + 0.05f) / 0.05f, 0, 1);
-                    var face = d < 0 ? 0.28f : 0f;
-                    var halo = d > 0 ? 0.5f * MathF.Pow(Math.Clamp(1 - d / (1 - BlockSpriteFill), 0, 1), 2) : 0f;
-                    return new Color(1, 1, 1, Math.Max(Math.Max(rim, face), halo));
-                });
-            }
-        }
-    }
+        var p = new Vector2((x + 0.5f) / 64 * 2 - 1, 1 - (y + 0.5f) / 64 * 2);
+        var d = ShapeArt.Box(p, new Vector2(BlockSpriteFill), 0.08f);
+        var rim = Math.Clamp(1 - MathF.Abs(d + 0.05f) / 0.05f, 0, 1);
+        var face = d < 0 ? 0.28f : 0f;
+        var halo = d > 0 ? 0.5f * MathF.Pow(Math.Clamp(1 - d / (1 - BlockSpriteFill), 0, 1), 2) : 0f;
+        return new Color(1, 1, 1, Math.Max(Math.Max(rim, face), halo));
+    }));
 
     public const float BlockSpriteFill = 0.7f;
 

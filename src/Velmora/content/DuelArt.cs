@@ -4,18 +4,15 @@ using static Velmora.Content.ShapeArt;
 
 namespace Velmora.Content;
 
-/// <summary>The duel screens' own images: line and effect previews, arena cards, icons.</summary>
+/// <summary>The duel screens' own pictures: line and effect previews, arena cards.</summary>
 public static class DuelArt
 {
-    private static readonly object Gate = new();
-    private static Sprite? ringLarge, squareRing, disc, linePreview, lockIcon, noneIcon, arrowLeft, arrowRight, crown, homeIcon;
-    private static Sprite?[]? effectPreviews;
-    private static Sprite?[]? arenaCards;
-
     public const int PreviewWidth = 360, PreviewHeight = 90;
 
     /// <summary>A line running in from the left in a gentle wave, ending where the head image sits (right).</summary>
-    public static Sprite LinePreview => Cached(ref linePreview, () => Sprite.Generate("line_preview", PreviewWidth, PreviewHeight, (x, y) =>
+    public static Sprite LinePreview => linePreviewArt.Value;
+
+    private static readonly Art<Sprite> linePreviewArt = new(() => Sprite.Generate("line_preview", PreviewWidth, PreviewHeight, (x, y) =>
     {
         var p = new Vector2(x + 0.5f, PreviewHeight - (y + 0.5f));
         var d = float.MaxValue;
@@ -30,14 +27,9 @@ public static class DuelArt
     public static Vector2 WavePoint(float x) => new(x, PreviewHeight / 2f + 14f * MathF.Sin(x / 48f));
 
     /// <summary>Particles of effect <paramref name="effect"/> (1 … 15) scattered along the preview's line.</summary>
-    public static Sprite EffectPreview(int effect)
-    {
-        lock (Gate)
-        {
-            effectPreviews ??= new Sprite?[TrailEffects.Names.Length];
-            return effectPreviews[effect] ??= BuildEffectPreview(effect);
-        }
-    }
+    public static Sprite EffectPreview(int effect) => effectPreviews[effect];
+
+    private static readonly ArtSet effectPreviews = new(TrailEffects.Names.Length, BuildEffectPreview);
 
     private static Sprite BuildEffectPreview(int effect)
     {
@@ -68,49 +60,12 @@ public static class DuelArt
         });
     }
 
-    /// <summary>A white disc: colour swatches and round buttons.</summary>
-    public static Sprite Disc => Cached(ref disc, () => Render("disc", 96, p => Circle(p, 0.96f)));
-
-    /// <summary>The ring that frames the chosen colour swatch.</summary>
-    public static Sprite RingLarge => Cached(ref ringLarge, () => Render("ring_chosen", 96, p => Ring(p, 0.9f, 0.07f)));
-
-    /// <summary>The rounded frame around the chosen head or effect.</summary>
-    public static Sprite SquareRing => Cached(ref squareRing, () => Render("frame_chosen", 96, p => MathF.Abs(Box(p, new Vector2(0.86f), 0.28f)) - 0.055f));
-
-    /// <summary>A padlock, for choices that are not owned yet.</summary>
-    public static Sprite Lock => Cached(ref lockIcon, () => Render("icon_lock", 64, p =>
-        Union(Box(p - new Vector2(0, -0.25f), new Vector2(0.55f, 0.42f), 0.1f),
-              Subtract(Ring(p - new Vector2(0, 0.2f), 0.36f, 0.1f), Box(p - new Vector2(0, -0.3f), new Vector2(1, 0.5f))))));
-
-    /// <summary>A circle with a slash: the "none" effect.</summary>
-    public static Sprite NoneIcon => Cached(ref noneIcon, () => Render("icon_none", 64, p =>
-        Union(Ring(p, 0.62f, 0.1f), Segment(p, new Vector2(-0.44f, -0.44f), new Vector2(0.44f, 0.44f), 0.1f))));
-
-    public static Sprite ArrowLeft => Cached(ref arrowLeft, () => Render("icon_left", 96, p =>
-        Polygon(p, [new(-0.55f, 0), new(0.35f, 0.6f), new(0.35f, -0.6f)]) - 0.08f));
-
-    public static Sprite ArrowRight => Cached(ref arrowRight, () => Render("icon_right", 96, p =>
-        Polygon(p, [new(0.55f, 0), new(-0.35f, -0.6f), new(-0.35f, 0.6f)]) - 0.08f));
-
-    public static Sprite Crown => Cached(ref crown, () => Render("icon_crown", 128, p =>
-        Union(Polygon(p, [new(-0.8f, -0.5f), new(0.8f, -0.5f), new(0.9f, 0.45f), new(0.45f, 0.05f), new(0, 0.6f), new(-0.45f, 0.05f), new(-0.9f, 0.45f)]) - 0.04f,
-              Box(p - new Vector2(0, -0.68f), new Vector2(0.8f, 0.1f), 0.05f)), glow: 0.25f));
-
-    public static Sprite HomeIcon => Cached(ref homeIcon, () => Render("icon_home", 64, p =>
-        Union(Polygon(p, [new(0, 0.78f), new(0.8f, 0.05f), new(-0.8f, 0.05f)]) - 0.04f,
-              Box(p - new Vector2(0, -0.38f), new Vector2(0.5f, 0.4f), 0.04f))));
-
     public const int CardWidth = 320, CardHeight = 168;
 
     /// <summary>A small picture of arena <paramref name="index"/>: its floor, border and blocks.</summary>
-    public static Sprite ArenaCard(int index)
-    {
-        lock (Gate)
-        {
-            arenaCards ??= new Sprite?[Arenas.All.Length];
-            return arenaCards[index] ??= BuildArenaCard(index);
-        }
-    }
+    public static Sprite ArenaCard(int index) => arenaCards[index];
+
+    private static readonly ArtSet arenaCards = new(Arenas.All.Length, BuildArenaCard);
 
     private static Sprite BuildArenaCard(int index)
     {
@@ -122,7 +77,7 @@ public static class DuelArt
         {
             var w = new Vector2(Arenas.Centre.X + (x + 0.5f - CardWidth / 2f) * scale, Arenas.Centre.Y - (y + 0.5f - CardHeight / 2f) * scale);
             var inside = w.X > Arenas.Left && w.X < Arenas.Right && w.Y > Arenas.Bottom && w.Y < Arenas.Top;
-            var c = Palette.Night;
+            var c = Theme.Background;
             if (inside)
             {
                 var uv = new Vector2((w.X - Arenas.Left) / Arenas.Width, (w.Y - Arenas.Bottom) / Arenas.Height);
@@ -145,11 +100,5 @@ public static class DuelArt
 
             return Color.Lerp(c, def.Wall, wall);
         });
-    }
-
-    private static Sprite Cached(ref Sprite? field, Func<Sprite> build)
-    {
-        if (field is not null) return field;
-        lock (Gate) return field ??= build();
     }
 }

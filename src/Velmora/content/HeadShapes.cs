@@ -10,8 +10,6 @@ namespace Velmora.Content;
 /// </summary>
 public static class HeadShapes
 {
-    public const int FreeCount = 1;
-    public const int ShopCount = 15;
     public const int Size = 96;
 
     public static readonly string[] Names =
@@ -21,7 +19,7 @@ public static class HeadShapes
         "Plus", "Crescent", "Pentagon", "Chevron", "Drop", "Gem", "Clover",
     ];
 
-    private static readonly Lazy<Sprite[]> sprites = new(Build);
+    private static readonly Art<Sprite[]> sprites = new(Build);
 
     /// <summary>The shapes, built once and shared (sprites are never changed after they are made).</summary>
     public static Sprite[] Sprites => sprites.Value;

@@ -10,7 +10,6 @@ namespace Velmora.Content;
 /// </summary>
 public static class TrailEffects
 {
-    public const int ShopCount = 15;
     public const int Size = 48;
 
     public static readonly string[] Names =
@@ -20,7 +19,7 @@ public static class TrailEffects
         "Snow", "Diamonds", "Smoke", "Petals", "Hexes", "Moons", "Flare",
     ];
 
-    private static readonly Lazy<Sprite[]> sprites = new(Build);
+    private static readonly Art<Sprite[]> sprites = new(Build);
 
     /// <summary>The images, built once and shared (sprites are never changed after they are made).</summary>
     public static Sprite[] Sprites => sprites.Value;

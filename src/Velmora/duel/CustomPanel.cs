@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 using Velmora.Shell;
@@ -40,17 +41,17 @@ public sealed class CustomPanel : Behaviour
     // The engine's colour tolerance: all channels (near) zero means "none chosen yet".
     private static bool IsEmpty(Color c) => c.R * c.R + c.G * c.G + c.B * c.B + c.A * c.A < 1e-10f;
 
-    public void colorChanger(int index) => ChangeColour(1, index);
+    public void colorChanger(int index) => Choose(CosmeticKind.Colour, 1, index);
 
-    public void colorChanger2(int index) => ChangeColour(2, index);
+    public void colorChanger2(int index) => Choose(CosmeticKind.Colour, 2, index);
 
-    public void HeadChange(int shapeIndex) => ChangeShape(1, shapeIndex);
+    public void HeadChange(int shapeIndex) => Choose(CosmeticKind.Head, 1, shapeIndex);
 
-    public void Head2Change(int shapeIndex) => ChangeShape(2, shapeIndex);
+    public void Head2Change(int shapeIndex) => Choose(CosmeticKind.Head, 2, shapeIndex);
 
-    public void Effect1Change(int effectIndex) => ChangeEffect(1, effectIndex);
+    public void Effect1Change(int effectIndex) => Choose(CosmeticKind.Effect, 1, effectIndex);
 
-    public void Effect2Change(int effectIndex) => ChangeEffect(2, effectIndex);
+    public void Effect2Change(int effectIndex) => Choose(CosmeticKind.Effect, 2, effectIndex);
 
     public void InputName(string? name) => ChangeName(1, name);
 
@@ -63,56 +64,52 @@ public sealed class CustomPanel : Behaviour
         GameManager.instance?.arenasPanel?.SetActive(true);
     }
 
-    private void ChangeColour(int player, int index)
+    /// <summary>
+    /// Every choice of a look comes through here: the one place that decides whether entry
+    /// <paramref name="index"/> of the kind may be worn, then stores it and shows it.
+    /// </summary>
+    public void Choose(CosmeticKind kind, int player, int index)
     {
         AudioManager.Instance?.Play("Click");
         var gm = GameManager.instance;
         if (gm is null) return;
-        if (index < 0 || index >= color.Length)
+        var (count, what) = kind switch
         {
-            Log.Error($"There is no palette colour {index} (there are {color.Length}).");
+            CosmeticKind.Colour => (color.Length, "palette colour"),
+            CosmeticKind.Head => (gm.Heads.Length, "head shape"),
+            CosmeticKind.Effect => (gm.spriteEffect.Length, "trail effect"),
+            _ => (0, kind.ToString()),
+        };
+        if (index < 0 || index >= count)
+        {
+            Log.Error($"There is no {what} {index} (there are {count}).");
             return;
         }
 
-        if (player == 1) GameManager.Color1 = color[index];
-        else GameManager.Color2 = color[index];
-        gm.ApplyColour(player, color[index]);
-    }
-
-    private void ChangeShape(int player, int shapeIndex)
-    {
-        AudioManager.Instance?.Play("Click");
-        var gm = GameManager.instance;
-        if (gm is null) return;
-        if (shapeIndex < 0 || shapeIndex >= gm.Heads.Length)
+        var first = player == 1;
+        switch (kind)
         {
-            Log.Error($"There is no head shape {shapeIndex} (there are {gm.Heads.Length}).");
-            return;
+            case CosmeticKind.Colour:
+                if (first) GameManager.Color1 = color[index];
+                else GameManager.Color2 = color[index];
+                gm.ApplyColour(player, color[index]);
+                break;
+            case CosmeticKind.Head:
+                var shape = gm.Heads[index];
+                gm.ApplyShape(player, shape);
+                if (first) GameManager.Shape1 = shape;
+                else GameManager.Shape2 = shape;
+                break;
+            case CosmeticKind.Effect:
+                if (first) GameManager.Effect1index = index;
+                else GameManager.Effect2index = index;
+                gm.ApplyEffect(player, index);
+                break;
         }
-
-        var shape = gm.Heads[shapeIndex];
-        gm.ApplyShape(player, shape);
-        if (player == 1) GameManager.Shape1 = shape;
-        else GameManager.Shape2 = shape;
     }
 
-    private void ChangeEffect(int player, int effectIndex)
-    {
-        AudioManager.Instance?.Play("Click");
-        var gm = GameManager.instance;
-        if (gm is null) return;
-        if (effectIndex < 0 || effectIndex >= gm.spriteEffect.Length)
-        {
-            Log.Error($"There is no trail effect {effectIndex} (there are {gm.spriteEffect.Length}).");
-            return;
-        }
-
-        if (player == 1) GameManager.Effect1index = effectIndex;
-        else GameManager.Effect2index = effectIndex;
-        gm.ApplyEffect(player, effectIndex);
-    }
-
-    private void ChangeName(int player, string? name)
+    /// <summary>A name field's end of edit.</summary>
+    public void ChangeName(int player, string? name)
     {
         AudioManager.Instance?.Play("Click");
         var label = player == 1 ? GameManager.instance?.playerName1 : GameManager.instance?.playerName2;

@@ -258,57 +258,55 @@ public sealed class GameManager : Behaviour
 
     // ---- the looks of one player, shared with the customisation panel ----
 
+    /// <summary>One player's parts of the scene, gathered from the scene-set fields.</summary>
+    internal sealed record PlayerParts(
+        SceneObject? Line, ParticleSystem? Effect, Image? LinePreview, SceneObject? EffectPreviews, Label? Caption, Label? Score, Label? Name,
+        SceneObject? ColourButtons, SceneObject? HeadButtons, SceneObject? EffectButtons,
+        RectTransform? ColourMarker, RectTransform? HeadMarker, RectTransform? EffectMarker);
+
+    internal PlayerParts Player(int player) => player == 1
+        ? new(line1, lineEffect1, line1IMG, customPanelLineEffect1, player1TXT, playerScore1, playerName1,
+            colourHolder1, headHolder, effectHolder, colourMarker1, headMarker1, effectMarker1)
+        : new(line2, lineEffect2, line2IMG, customPanelLineEffect2, player2TXT, playerScore2, playerName2,
+            colourHolder2, head2Holder, effect2Holder, colourMarker2, headMarker2, effectMarker2);
+
     /// <summary>Tints everything of the player's: previews, captions, option buttons, labels, the line and its particles.</summary>
     internal void ApplyColour(int player, Color colour)
     {
-        var p = player == 1;
-        var image = p ? line1IMG : line2IMG;
-        Tint(HeadPreview(image), colour);
-        Tint(image, colour);
-        Tint(p ? player1TXT : player2TXT, colour);
-        TintFirstChildren(p ? headHolder : head2Holder, colour);
-        TintFirstChildren(p ? effectHolder : effect2Holder, colour);
-        Tint(p ? playerScore1 : playerScore2, colour);
-        Tint(p ? playerName1 : playerName2, colour);
-
-        var line = p ? line1 : line2;
-        var head = line?.Transform.GetChild(0)?.SceneObject.GetComponent<SpriteRenderer>();
-        head?.Color = colour;
-        var trail = line?.Transform.GetChild(1)?.SceneObject.GetComponent<LineRenderer>();
-        if (trail is not null)
-        {
-            trail.StartColor = colour;
-            trail.EndColor = colour;
-        }
-
-        (p ? lineEffect1 : lineEffect2)?.StartColor = colour;
-        Mark(p ? colourMarker1 : colourMarker2, p ? colourHolder1 : colourHolder2, Array.IndexOf(colors, colour));
-        var previews = p ? customPanelLineEffect1 : customPanelLineEffect2;
-        if (previews is null) return;
-        for (var i = 0; i < previews.Transform.ChildCount; i++)
-            Tint(previews.Transform.GetChild(i)!.SceneObject.GetComponent<Graphic>(), colour);
+        var p = Player(player);
+        Tint(HeadPreview(p.LinePreview), colour);
+        Tint(p.LinePreview, colour);
+        Tint(p.Caption, colour);
+        TintFirstChildren(p.HeadButtons, colour);
+        TintFirstChildren(p.EffectButtons, colour);
+        Tint(p.Score, colour);
+        Tint(p.Name, colour);
+        LineDressing.Colour(p.Line, p.Effect, colour);
+        Mark(p.ColourMarker, p.ColourButtons, Array.IndexOf(colors, colour));
+        if (p.EffectPreviews is null) return;
+        var previews = p.EffectPreviews.Transform;
+        for (var i = 0; i < previews.ChildCount; i++)
+            Tint(previews.GetChild(i)!.SceneObject.GetComponent<Graphic>(), colour);
     }
 
     /// <summary>Gives the shape to the line's head and to the preview's head.</summary>
     internal void ApplyShape(int player, Sprite? shape)
     {
-        var line = player == 1 ? line1 : line2;
-        var head = line?.Transform.GetChild(0)?.SceneObject.GetComponent<SpriteRenderer>();
-        head?.Sprite = shape;
-        HeadPreview(player == 1 ? line1IMG : line2IMG)?.Sprite = shape;
-        Mark(player == 1 ? headMarker1 : headMarker2, player == 1 ? headHolder : head2Holder, shape is null ? -1 : Array.IndexOf(Heads, shape));
+        var p = Player(player);
+        LineDressing.Shape(p.Line, shape);
+        HeadPreview(p.LinePreview)?.Sprite = shape;
+        Mark(p.HeadMarker, p.HeadButtons, shape is null ? -1 : Array.IndexOf(Heads, shape));
     }
 
     /// <summary>Sets the particle image of the effect and shows only its preview (effect 0 has none).</summary>
     internal void ApplyEffect(int player, int effectIndex)
     {
-        var effect = player == 1 ? lineEffect1 : lineEffect2;
-        if (effectIndex >= 0 && effectIndex < spriteEffect.Length) effect?.Sprite = spriteEffect[effectIndex];
+        var p = Player(player);
+        if (effectIndex >= 0 && effectIndex < spriteEffect.Length) LineDressing.Effect(p.Effect, spriteEffect[effectIndex]);
         else Log.Error($"There is no trail effect {effectIndex}.");
-        Mark(player == 1 ? effectMarker1 : effectMarker2, player == 1 ? effectHolder : effect2Holder, effectIndex);
-        var previews = player == 1 ? customPanelLineEffect1 : customPanelLineEffect2;
-        if (previews is null) return;
-        var t = previews.Transform;
+        Mark(p.EffectMarker, p.EffectButtons, effectIndex);
+        if (p.EffectPreviews is null) return;
+        var t = p.EffectPreviews.Transform;
         for (var i = 0; i < t.ChildCount; i++) t.GetChild(i)!.SceneObject.SetActive(false);
         if (effectIndex >= 1 && effectIndex <= t.ChildCount) t.GetChild(effectIndex - 1)!.SceneObject.SetActive(true);
     }
@@ -320,11 +318,8 @@ public sealed class GameManager : Behaviour
         var chosen = index >= 0 && index < holder.Transform.ChildCount ? holder.Transform.GetChild(index)!.SceneObject.GetComponent<RectTransform>() : null;
         marker.SceneObject.SetActive(chosen is not null);
         if (chosen is null) return;
-        var rect = chosen.Rect;
-        var parent = marker.ParentRect?.Rect ?? default;
-        var pad = (marker.SizeDelta.X - rect.Width) / 2;
-        // Markers are placed by their top-left corner inside their parent, y down.
-        marker.AnchoredPosition = new System.Numerics.Vector2(rect.X - parent.X - pad, -(parent.YMax - rect.YMax - pad));
+        // Centre on the button, whatever the marker is anchored to.
+        marker.AnchoredPosition += chosen.Rect.Center - marker.Rect.Center;
     }
 
     private static Image? HeadPreview(Image? lineImage) =>

@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Storage;
 using Velmora.Story;
@@ -11,8 +12,11 @@ namespace Velmora.Progress;
 /// </summary>
 public class DataManager : Behaviour
 {
+    /// <summary>The save file holds this many flags for colours, heads and effects alike.</summary>
     public const int ItemCount = 15;
-    public const int ArenaCount = 4;
+
+    /// <summary>A new player's arena flags: one per shop arena of the catalogue.</summary>
+    public static int ArenaCount => Cosmetics.Arenas.ShopCount;
     public const int FirstStartCoins = 100;
 
     public static DataManager? instance;
@@ -72,12 +76,12 @@ public class DataManager : Behaviour
     /// <summary>Whether item <paramref name="index"/> of the kind ("color", "head", "effect", "arena") is owned.</summary>
     public bool Purchased(string name, int index)
     {
-        bool[]? flags = name switch
+        bool[]? flags = Cosmetics.ByKey(name)?.Kind switch
         {
-            "color" => colorSave,
-            "head" => headSave,
-            "effect" => effectSave,
-            "arena" => arenaSave,
+            CosmeticKind.Colour => colorSave,
+            CosmeticKind.Head => headSave,
+            CosmeticKind.Effect => effectSave,
+            CosmeticKind.Arena => arenaSave,
             _ => null,
         };
         // An index the stored array does not reach is simply not owned.

@@ -29,7 +29,7 @@ internal static class DuelWorld
         obj.Transform.Position = new Vector3(0, 0, -10);
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
-        camera.Background = Palette.Night;
+        camera.Background = Theme.Background;
         obj.AddComponent<ArenaCamera>().HalfWidth = -Content.Arenas.Left + Content.Arenas.WallThickness + 0.2f;
         return obj;
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Reflection;
+using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.Progress;
+using Velmora.Scenes.Kit;
 using Velmora.Shell;
 
 namespace Velmora.Scenes;
@@ -13,6 +15,10 @@ namespace Velmora.Scenes;
 /// </summary>
 public static class HomeScene
 {
+    private static readonly Vector2 TitleSize = new(1200, 200), SubtitleSize = new(1200, 60), MenuSize = new(640, 600);
+    private static readonly Vector2 CoinsSize = new(420, 64), VersionSize = new(400, 40);
+    private const float TitleTop = 450, SubtitleTop = 248, MenuTop = 140, MenuGap = 20, CoinsInset = 48, CoinsDrop = 40, VersionInset = 36, VersionLift = 28;
+
     public static void Build(Host host)
     {
         // The progress store comes first: it loads the save file before anything reads the balance.
@@ -20,44 +26,43 @@ public static class HomeScene
         new SceneObject("MoneyManager").AddComponent<MoneyManager>();
 
         var canvas = UiFactory.CreateCanvas(host);
-        MenuStyle.AddBackground(canvas.Transform);
+        var t = canvas.Transform;
+        MenuBackdrop.Build(t);
         var menu = canvas.SceneObject.AddComponent<StartMenu>();
 
-        var title = UiFactory.CreateLabel(canvas.Transform, "Title", "VELMORA", 168, MenuStyle.Text);
-        title.Bold = true;
-        title.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 450), new Vector2(1200, 200), new Vector2(0.5f, 1));
-        var subtitle = UiFactory.CreateLabel(canvas.Transform, "Subtitle",
-            "<color=#3DD9EB>two lines</color>  ·  <color=#FF4F8B>one screen</color>  ·  <color=#FFC247>ten levels</color>", 44, MenuStyle.Muted);
-        subtitle.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 248), new Vector2(1200, 60), new Vector2(0.5f, 1));
+        // The block hangs from the middle, so taller or wider windows add room at the edges.
+        Ui.Text(t, "Title", Below(TitleSize, TitleTop), new TextDef("VELMORA") { Size = Theme.Type.Hero, Bold = true });
+        Ui.Text(t, "Subtitle", Below(SubtitleSize, SubtitleTop), new TextDef(
+            $"{Tinted("two lines", Theme.Accent)}  ·  {Tinted("one screen", Theme.Accent2)}  ·  {Tinted("ten levels", Theme.Gold)}")
+        { Size = Theme.Type.Heading, Colour = Theme.MutedText });
 
-        // The block sits around the middle, so taller or wider windows add room at the edges.
-        var column = UiFactory.CreateRect(canvas.Transform, "Menu");
-        column.Place(new Vector2(0.5f), new Vector2(0, 140), new Vector2(640, 600), new Vector2(0.5f, 1));
-        var size = new Vector2(640, 104);
-        const float step = 124;
-        var buttons = new (string Name, string Caption, Engine.Rendering.Color Accent, Action Click)[]
-        {
-            ("TwoPlayers", "Two players", MenuStyle.Cyan, () => menu.LoadScene(BuildList.Duel)),
-            ("VersusComputer", "Versus computer", MenuStyle.Pink, () => menu.LoadScene(BuildList.DuelComputer)),
-            ("Story", "Story", MenuStyle.Amber, () => menu.LoadScene(BuildList.Story)),
-            ("Shop", "Shop", MenuStyle.Green, menu.LoadScene_Shop),
-            ("Splash", "Splash", MenuStyle.Violet, () => menu.LoadScene(BuildList.Splash)),
-        };
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var (name, caption, accent, click) = buttons[i];
-            var button = MenuStyle.MenuButton(column.Transform, name, caption, accent, new Vector2(0, -i * step), size);
-            button.OnClick.AddListener(click);
-        }
+        var column = Ui.Group(t, "Menu", Below(MenuSize, MenuTop), LayoutDef.Column(MenuGap, TextAlignment.UpperCenter));
+        (string Name, MenuButtonDef Def)[] buttons =
+        [
+            ("TwoPlayers", new("Two players", Theme.Accent, () => menu.LoadScene(BuildList.Duel))),
+            ("VersusComputer", new("Versus computer", Theme.Accent2, () => menu.LoadScene(BuildList.DuelComputer))),
+            ("Story", new("Story", Theme.Gold, () => menu.LoadScene(BuildList.Story))),
+            ("Shop", new("Shop", Theme.Green, menu.LoadScene_Shop)),
+            ("Splash", new("Splash", Theme.Violet, () => menu.LoadScene(BuildList.Splash))),
+        ];
+        foreach (var (name, def) in buttons) MenuButton.Build(column.Transform, name, UiPlace.Sized(def.Size), def);
 
-        var coins = UiFactory.CreateLabel(canvas.Transform, "Coins", "", 44, MenuStyle.Text, TextAlignment.MiddleRight);
-        coins.Bold = true;
-        coins.RectTransform.Place(Vector2.One, new Vector2(-48, -40), new Vector2(420, 64), Vector2.One);
-        menu.coinsLabel = coins;
+        menu.coinsLabel = Ui.Text(t, "Coins", UiPlace.At(Edge.TopRight, CoinsSize, new(-CoinsInset, -CoinsDrop)),
+            new TextDef("") { Size = Theme.Type.Heading, Bold = true, Align = TextAlignment.MiddleRight });
 
         var version = typeof(HomeScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
         var plus = version.IndexOf('+');
-        var footer = UiFactory.CreateLabel(canvas.Transform, "Version", $"v{(plus > 0 ? version[..plus] : version)}", 28, MenuStyle.Muted, TextAlignment.LowerRight);
-        footer.RectTransform.Place(Vector2.One * new Vector2(1, 0), new Vector2(-36, 28), new Vector2(400, 40), new Vector2(1, 0));
+        Ui.Text(t, "Version", UiPlace.At(Edge.BottomRight, VersionSize, new(-VersionInset, VersionLift)),
+            new TextDef($"v{(plus > 0 ? version[..plus] : version)}") { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.LowerRight });
+    }
+
+    /// <summary>Hung by its top edge from a point above the canvas's middle.</summary>
+    private static UiPlace Below(Vector2 size, float aboveMiddle) =>
+        new(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f, 1), new Vector2(0, aboveMiddle), size);
+
+    private static string Tinted(string text, Engine.Rendering.Color colour)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        return $"<color=#{r:X2}{g:X2}{b:X2}>{text}</color>";
     }
 }

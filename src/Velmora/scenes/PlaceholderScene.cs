@@ -1,7 +1,9 @@
 using System.Numerics;
+using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.Progress;
+using Velmora.Scenes.Kit;
 using Velmora.Shell;
 
 namespace Velmora.Scenes;
@@ -12,17 +14,18 @@ namespace Velmora.Scenes;
 /// </summary>
 public static class PlaceholderScene
 {
+    private static readonly Vector2 CardSize = new(1100, 520), CardLift = new(0, 60), BadgeSize = new(360, 60), TitleSize = new(1000, 150), AboutSize = new(960, 120);
+    private static readonly Vector2 BackSize = new(420, 104);
+    private const float BadgeTop = 56, TitleTop = 150, AboutTop = 320, BackLift = 150, BadgeTextSize = 34, TitleTextSize = 104;
+
     public static Button Build(Host host, string title, string description)
     {
         var canvas = UiFactory.CreateCanvas(host);
-        MenuStyle.AddBackground(canvas.Transform);
+        MenuBackdrop.Build(canvas.Transform);
         var menu = canvas.SceneObject.AddComponent<StartMenu>();
         AddCard(canvas.Transform, title, description);
-
-        var back = MenuStyle.MenuButton(canvas.Transform, "Back", "Back", MenuStyle.Cyan, Vector2.Zero, new Vector2(420, 104));
-        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(420, 104), new Vector2(0.5f, 0));
-        back.OnClick.AddListener(menu.LoadScene_Home);
-        return back;
+        var back = MenuButton.Build(canvas.Transform, "Back", UiPlace.At(Edge.Bottom, BackSize, new(0, BackLift)), new MenuButtonDef("Back", Theme.Accent, menu.LoadScene_Home) { Size = BackSize });
+        return back.Button;
     }
 
     /// <summary>The shop's stand-in: its Back returns to the scene that opened it.</summary>
@@ -38,28 +41,18 @@ public static class PlaceholderScene
     public static void Splash(Host host)
     {
         var canvas = UiFactory.CreateCanvas(host);
-        MenuStyle.AddBackground(canvas.Transform);
+        MenuBackdrop.Build(canvas.Transform);
         AddCard(canvas.Transform, "Splash", "Moves on to the start menu in a moment");
         canvas.SceneObject.AddComponent<SplashPlaceholder>();
     }
 
     private static void AddCard(Transform canvas, string title, string description)
     {
-        var card = UiFactory.CreateImage(canvas, "Card", MenuStyle.Panel);
-        card.CornerRadius = 36;
-        card.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(1100, 520));
-
-        var badge = UiFactory.CreateImage(card.Transform, "Badge", MenuStyle.Amber);
-        badge.CornerRadius = 26;
-        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(360, 60), new Vector2(0.5f, 1));
-        var badgeText = UiFactory.CreateLabel(badge.Transform, "Text", "not built yet", 34, MenuStyle.Background);
-        badgeText.Bold = true;
-        badgeText.RectTransform.Stretch(10, 4, 10, 4);
-
-        var name = UiFactory.CreateLabel(card.Transform, "Title", title, 104, MenuStyle.Text);
-        name.Bold = true;
-        name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1000, 150), new Vector2(0.5f, 1));
-        var about = UiFactory.CreateLabel(card.Transform, "Description", description, 44, MenuStyle.Muted);
-        about.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(960, 120), new Vector2(0.5f, 1));
+        var card = Ui.Picture(canvas, "Card", UiPlace.Centre(CardSize, CardLift), new ImageDef { Colour = Theme.Surface, Corner = Theme.Radius.Card });
+        var c = card.Transform;
+        var badge = Ui.Picture(c, "Badge", UiPlace.At(Edge.Top, BadgeSize, new(0, -BadgeTop)), new ImageDef { Colour = Theme.Gold, Corner = Theme.Radius.Round(BadgeSize.Y) - 4 });
+        Ui.Text(badge.Transform, "Text", UiPlace.Fill(new UiPadding(10, 10, 4, 4)), new TextDef("not built yet") { Size = BadgeTextSize, Bold = true, Colour = Theme.Background });
+        Ui.Text(c, "Title", UiPlace.At(Edge.Top, TitleSize, new(0, -TitleTop)), new TextDef(title) { Size = TitleTextSize, Bold = true });
+        Ui.Text(c, "Description", UiPlace.At(Edge.Top, AboutSize, new(0, -AboutTop)), new TextDef(description) { Size = Theme.Type.Heading, Colour = Theme.MutedText });
     }
 }
