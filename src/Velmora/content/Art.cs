@@ -11,8 +11,6 @@ public sealed class Art<T>(Func<T> build) where T : class
     private readonly Lazy<T> value = new(build, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public T Value => value.Value;
-
-    public bool IsBuilt => value.IsValueCreated;
 }
 
 /// <summary>A numbered set of generated pictures, each made the first time it is asked for.</summary>
@@ -21,10 +19,5 @@ public sealed class ArtSet(int count, Func<int, Sprite> build)
     private readonly Lazy<Sprite>[] items = Enumerable.Range(0, count)
         .Select(i => new Lazy<Sprite>(() => build(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
-    public int Count => items.Length;
-
     public Sprite this[int index] => items[index].Value;
-
-    /// <summary>All of them, made now if they were not yet.</summary>
-    public Sprite[] ToArray() => items.Select(i => i.Value).ToArray();
 }

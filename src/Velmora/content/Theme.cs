@@ -49,10 +49,10 @@ public static class Theme
 
     public static class Radius
     {
-        public const float Card = 40, Plate = 48, Column = 28, Tile = 24, Stage = 20, Cell = 16, Lock = 14, Field = 12, MenuButton = 22;
+        public const float Card = 40, Plate = 48, Column = 28, Tile = 24, Stage = 20, Cell = 16, Lock = 14, MenuButton = 22;
 
         /// <summary>Buttons are pills: the corner is this share of the height.</summary>
-        public const float PillShare = 1 / 2.6f;
+        private const float PillShare = 1 / 2.6f;
 
         public static float Pill(float height) => height * PillShare;
 
@@ -73,14 +73,8 @@ public static class Theme
 
     public static class Space
     {
-        /// <summary>Between the parts of one thing (a title and its grid).</summary>
-        public const float Tight = 4;
-
         /// <summary>Between neighbours in a row of buttons or fields.</summary>
         public const float Small = 10;
-
-        /// <summary>Between sections of a column.</summary>
-        public const float Medium = 16;
 
         /// <summary>Between a screen's edge and what it holds.</summary>
         public const float Edge = 24;
@@ -90,9 +84,6 @@ public static class Theme
 
         /// <summary>Between the steering buttons and the window's corners.</summary>
         public const float Corner = 36;
-
-        /// <summary>Inside a card, around its button row.</summary>
-        public const float Card = 60;
     }
 
     public static Color Hex(string hex) =>

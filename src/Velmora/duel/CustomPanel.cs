@@ -108,8 +108,7 @@ public sealed class CustomPanel : Behaviour
         }
     }
 
-    /// <summary>A name field's end of edit.</summary>
-    public void ChangeName(int player, string? name)
+    private void ChangeName(int player, string? name)
     {
         AudioManager.Instance?.Play("Click");
         var label = player == 1 ? GameManager.instance?.playerName1 : GameManager.instance?.playerName2;

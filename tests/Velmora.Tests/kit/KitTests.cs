@@ -74,7 +74,8 @@ public class KitTests
             Ui.Button(c, "Beneath", UiPlace.Centre(new(1920, 1080)), new ButtonDef("", () => pressed.Add("beneath")));
             Dialog.Build(c, new DialogDef("Ask")
             {
-                Title = "Sure?", StartsHidden = false,
+                Title = "Sure?",
+                StartsHidden = false,
                 Buttons = [("Yes", new ButtonDef("Yes", () => pressed.Add("yes"))), ("No", new ButtonDef("No", () => pressed.Add("no")))],
             });
         });

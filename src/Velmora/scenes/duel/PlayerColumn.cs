@@ -39,7 +39,7 @@ internal static class PlayerColumn
             new TextDef(first ? "PLAYER 1" : gm.vsComputer ? "COMPUTER" : "PLAYER 2") { Size = Theme.Type.ColumnTitle, Bold = true, Align = TextAlignment.MiddleLeft });
         var input = UiFactory.CreateInputField(c, "Name", "Type a name…", Theme.Type.Input, Theme.Background, Theme.Text);
         UiPlace.At(Edge.TopRight, NameSize, new(-inset, -TopInset)).ApplyTo(Ui.Free(input).GetComponent<RectTransform>()!);
-        input.OnEndEdit.AddListener(name => custom.ChangeName(player, name));
+        input.OnEndEdit.AddListener(first ? custom.InputName : custom.InputName2);
         // The computer's name is not the players' to change.
         if (!first && gm.vsComputer) input.Interactable = false;
 
@@ -54,7 +54,12 @@ internal static class PlayerColumn
 
         var colours = Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, i => custom.Choose(CosmeticKind.Colour, player, i))
         {
-            Columns = 9, CellSize = SwatchSize, Spacing = SwatchSpacing, CellSprite = Icons.Disc, IconName = null, CellColour = i => gm.colors[i],
+            Columns = 9,
+            CellSize = SwatchSize,
+            Spacing = SwatchSpacing,
+            CellSprite = Icons.Disc,
+            IconName = null,
+            CellColour = i => gm.colors[i],
         });
         foreach (var swatch in colours.Cells) swatch.SceneObject.AddComponent<CutomiseButton>();
         var heads = Section(c, "HeadTitle", new IconGridDef("Heads", Cosmetics.Heads, i => custom.Choose(CosmeticKind.Head, player, i)) { IconName = "Shape" });

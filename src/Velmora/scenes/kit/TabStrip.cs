@@ -44,7 +44,8 @@ public static class TabStrip
             {
                 parts!.Show(index);
                 def.OnSelect(index);
-            }) { FontSize = def.FontSize });
+            })
+            { FontSize = def.FontSize });
         }
 
         parts = new TabStripParts(strip, tabs);

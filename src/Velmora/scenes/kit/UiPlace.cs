@@ -60,8 +60,6 @@ public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vect
         _ => new Vector2(0.5f),
     };
 
-    public UiPlace Moved(Vector2 by) => this with { Offset = Offset + by };
-
     public void ApplyTo(RectTransform rect)
     {
         rect.AnchorMin = AnchorMin;
