@@ -140,6 +140,37 @@ public static class UiFactory
         return slider;
     }
 
+    /// <summary>
+    /// A scrolling list: a viewport image (clear unless given a colour) that clips and takes the wheel
+    /// and drags, and child 0 "Content", a layout group that fits its content along the list and
+    /// holds the items. Vertical and grid lists scroll up and down, with the content across the
+    /// viewport's width and anchored to its top; horizontal lists scroll sideways, anchored to the left.
+    /// </summary>
+    public static ScrollView CreateScrollView(Transform parent, string name, LayoutDirection direction = LayoutDirection.Vertical, float spacing = 0, Color? background = null)
+    {
+        var image = CreateImage(parent, name, background ?? Color.Clear);
+        image.RaycastTarget = true;
+        image.RectTransform.SizeDelta = new Vector2(800, 600);
+        var view = image.SceneObject.AddComponent<ScrollView>();
+        var content = CreateRect(image.Transform, "Content");
+        var horizontal = direction == LayoutDirection.Horizontal;
+        content.AnchorMin = horizontal ? Vector2.Zero : new Vector2(0, 1);
+        content.AnchorMax = horizontal ? new Vector2(0, 1) : Vector2.One;
+        content.Pivot = horizontal ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        var layout = content.SceneObject.AddComponent<LayoutGroup>();
+        layout.Direction = direction;
+        layout.Spacing = spacing;
+        layout.RowSpacing = spacing;
+        layout.FitToContent = true;
+        layout.StretchChildren = direction != LayoutDirection.Grid;
+        view.Content = content;
+        view.Vertical = !horizontal;
+        view.Horizontal = horizontal;
+        return view;
+    }
+
     /// <summary>A dropdown: an image that takes presses, child 0 "Label" (the chosen option) and child 1 "Arrow".</summary>
     public static Dropdown CreateDropdown(Transform parent, string name, IEnumerable<string> options, int value = 0, float fontSize = 36, Color? background = null)
     {
