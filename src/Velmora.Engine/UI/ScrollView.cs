@@ -6,7 +6,7 @@ using Velmora.Engine.Rendering;
 namespace Velmora.Engine.UI;
 
 /// <summary>
-/// Shows part of a <see cref="Content"/> rectangle that is larger than this object's own (the
+/// Shows a window onto a <see cref="Content"/> rectangle that is larger than this object's own (the
 /// viewport), for lists longer than their panel. The viewport clips its children's drawing and hits
 /// (it gets a <see cref="RectMask"/>) and, when it has no graphic, a clear image so its whole area
 /// takes the wheel and drags.

@@ -10,7 +10,7 @@ public class ScrollViewTests
     // The viewport: 800 × 600 centred on the canvas, so its top edge is at y = 840 and its bottom at 240.
     private static readonly UiRect ViewRect = new(560, 240, 800, 600);
 
-    /// <summary>A list of buttons 100 high, with a button "Behind" under the part of the list below the viewport.</summary>
+    /// <summary>A list of buttons 100 high, with a button "Behind" under the list where it runs on below the viewport.</summary>
     private sealed class ItemList : IDisposable
     {
         public readonly List<string> Clicks = new();
