@@ -104,12 +104,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var height = Options.Count * itemHeight + 2 * pad;
         var below = rect.Y - height >= 0 || rect.YMax + height > canvas.Size.Y;
 
-        var blockerImage = UiFactory.CreateImage(canvas.Transform, "Dropdown Blocker", Color.Clear);
+        var blockerImage = UiFactory.CreateImage(canvas.Transform, "Dropdown Blocker", Color.Clear, raycastTarget: true);
         blockerImage.RectTransform.Stretch();
         blockerImage.SceneObject.AddComponent<Button>().OnClick.AddListener(Hide);
         blocker = blockerImage.SceneObject;
 
-        var panel = UiFactory.CreateImage(canvas.Transform, "Dropdown List", ListColor);
+        var panel = UiFactory.CreateImage(canvas.Transform, "Dropdown List", ListColor, raycastTarget: true); // a press between items stays on the list
         panel.CornerRadius = 12;
         panel.RectTransform.Place(Vector2.Zero, below ? new Vector2(rect.X, rect.Y) : new Vector2(rect.X, rect.YMax), new Vector2(rect.Width, height), below ? new Vector2(0, 1) : Vector2.Zero);
         list = panel.SceneObject;

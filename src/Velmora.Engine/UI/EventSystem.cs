@@ -7,8 +7,9 @@ namespace Velmora.Engine.UI;
 /// <summary>
 /// The UI's part of the frame. In stage 3 it lays out every canvas, turns the pointers (mouse,
 /// touches and scripted pointers) into press, release, click, enter/exit and drag events on the
-/// topmost element under each pointer, keeps the selected element (the last pressed control), and
-/// feeds typed text to the focused text field. In stage 6 it draws the canvases (window only).
+/// topmost element under each pointer, keeps the selected element (the last pressed control), sends
+/// the mouse wheel and the navigation keys to scroll views, and feeds typed text to the focused text
+/// field. In stage 6 it draws the canvases (window only).
 /// <para>Events go to the nearest object, from the hit one up through its parents, that has an
 /// enabled component implementing the handler interface; every such component on that object hears
 /// it. Hidden objects, disabled graphics and graphics that do not take hits get nothing.</para>
@@ -19,7 +20,11 @@ public sealed partial class EventSystem : IHostSystem
     /// <summary>A press that moves further than this (screen pixels) becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10;
 
+    /// <summary>The pointer the window host gives the mouse; the wheel belongs to it.</summary>
+    public const int MousePointerId = 0;
+
     private readonly List<Canvas> canvases = new();
+    private readonly List<ScrollView> scrollViews = new();
     private readonly List<Canvas> sorted = new();
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<int> seen = new();
@@ -79,6 +84,13 @@ public sealed partial class EventSystem : IHostSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
+    internal void Register(ScrollView view)
+    {
+        if (!scrollViews.Contains(view)) scrollViews.Add(view);
+    }
+
+    internal void Unregister(ScrollView view) => scrollViews.Remove(view);
+
     // ---- stage 3 ----
 
     public void ProcessUiEvents()
@@ -110,6 +122,7 @@ public sealed partial class EventSystem : IHostSystem
             pointers.Remove(id);
         }
 
+        ProcessScrolling(state);
         if (CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true } field && field.IsInteractable)
             field.ProcessKeyboard(state, Host.Time.DeltaTime);
     }
@@ -127,6 +140,27 @@ public sealed partial class EventSystem : IHostSystem
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].SceneObject.ActiveSelf) LayoutTree(children[i]);
+    }
+
+    private void ProcessScrolling(InputState state)
+    {
+        // Lists that shrank (or viewports that grew) since the last frame are pulled back inside their ends.
+        for (var i = 0; i < scrollViews.Count; i++)
+            if (scrollViews[i].IsLive) scrollViews[i].Clamp();
+
+        pointers.TryGetValue(MousePointerId, out var mouse);
+        if (state.Wheel != Vector2.Zero && FindHandler<IScrollHandler>(mouse?.Hovered) is { } target)
+        {
+            var data = mouse!.Data;
+            data.ScrollDelta = state.Wheel;
+            Execute<IScrollHandler>(target, h => h.OnScroll(data));
+        }
+
+        var selection = CurrentSelectedGameObject;
+        // A focused text field's keys edit its text.
+        if (selection?.GetComponent<InputField>() is { IsFocused: true }) return;
+        var view = FindHandler<ScrollView>(selection) ?? FindHandler<ScrollView>(mouse?.Hovered);
+        view?.GetComponent<ScrollView>()!.ProcessKeys(state);
     }
 
     private sealed class PointerState
@@ -308,6 +342,7 @@ public sealed partial class EventSystem : IHostSystem
         Behaviour b => b.IsActiveAndEnabled,
         Selectable s => s.Enabled,
         HoldButton h => h.Enabled,
+        ScrollView v => v.Enabled,
         _ => true,
     };
 

@@ -173,6 +173,32 @@ public sealed partial class EventSystem : IAutomationDriver
         return target.GetComponentInChildren<Label>()?.ShownText;
     }
 
+    /// <summary>
+    /// Scrolls every scroll view that holds the object, innermost first, by the least that shows it
+    /// whole; at once, so a click that follows finds it in view. False (with the reason) when it is
+    /// hidden or in no scroll view.
+    /// </summary>
+    public bool ScrollIntoView(SceneObject target, out string reason)
+    {
+        var rt = target.GetComponent<RectTransform>();
+        if (target.IsDestroyed || !target.ActiveInHierarchy || rt is null)
+        {
+            reason = rt is null && !target.IsDestroyed ? $"\"{target.Path}\" is not a UI element" : $"\"{target.Path}\" is hidden";
+            return false;
+        }
+
+        var found = false;
+        for (var t = target.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() is not { Enabled: true, Content: not null } view) continue;
+            view.ScrollTo(rt);
+            found = true;
+        }
+
+        reason = found ? "" : $"\"{target.Path}\" is in no scroll view";
+        return found;
+    }
+
     /// <summary>True while scripted presses or actions are still waiting to run.</summary>
     public bool HasPendingAutomation => scripted.Count > 0 || scriptedActions.Count > 0;
 }

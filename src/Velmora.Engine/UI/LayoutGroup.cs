@@ -17,7 +17,7 @@ public enum LayoutDirection
 
 /// <summary>
 /// Places the children of its object's rectangle by their order, so a screen lists what it holds and
-/// the group decides where it goes. Runs as part of the rectangle's own layout, before the children
+/// the group decides where it goes. Runs within the rectangle's own layout, before the children
 /// lay themselves out, in the frame's layout pass and whenever code reads a rectangle.
 /// <para>Each placed child keeps its pivot and size (except with <see cref="StretchChildren"/> or in a
 /// grid, where every child gets <see cref="CellSize"/>); the group anchors it at its own top-left

@@ -37,6 +37,9 @@ public sealed class PointerEventData
 
     /// <summary>The canvas that was hit by the press.</summary>
     public Canvas? Canvas { get; internal set; }
+
+    /// <summary>For a scroll event: the wheel's movement this frame, notches (see <see cref="Input.InputState.Wheel"/>).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData data); }
@@ -58,6 +61,9 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData data); }
 public interface IDragHandler { void OnDrag(PointerEventData data); }
 
 public interface IEndDragHandler { void OnEndDrag(PointerEventData data); }
+
+/// <summary>Sent when the mouse wheel moves while the pointer is over the object.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData data); }
 
 /// <summary>The object became the event system's selected element.</summary>
 public interface ISelectHandler { void OnSelect(); }

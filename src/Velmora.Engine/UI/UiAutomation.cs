@@ -42,6 +42,21 @@ public static class UiAutomation
         return true;
     }
 
+    /// <summary>Scrolls the lists holding the object at the path until it is fully in view (no frame passes).</summary>
+    public static bool ScrollIntoView(this Host host, string path) => host.ScrollIntoView(path, out _);
+
+    public static bool ScrollIntoView(this Host host, string path, out string reason)
+    {
+        var target = host.Find(path);
+        if (target is null)
+        {
+            reason = $"no object at \"{path}\"";
+            return false;
+        }
+
+        return EventSystem.For(host).ScrollIntoView(target, out reason);
+    }
+
     /// <summary>The shown text of the label at the path (markup removed), or null.</summary>
     public static string? ShownText(this Host host, string path)
     {

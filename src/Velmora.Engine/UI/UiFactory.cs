@@ -34,11 +34,16 @@ public static class UiFactory
         return obj.AddComponent<RectTransform>();
     }
 
-    public static Image CreateImage(Transform parent, string name, Color color, Sprite? sprite = null)
+    /// <summary>
+    /// An image. Decorations let presses through to what is beneath unless <paramref name="raycastTarget"/>
+    /// asks for it to take them; the controls built here ask for their own.
+    /// </summary>
+    public static Image CreateImage(Transform parent, string name, Color color, Sprite? sprite = null, bool raycastTarget = false)
     {
         var image = CreateRect(parent, name).SceneObject.AddComponent<Image>();
         image.Color = color;
         image.Sprite = sprite;
+        image.RaycastTarget = raycastTarget;
         return image;
     }
 
@@ -55,7 +60,7 @@ public static class UiFactory
     /// <summary>A button: an image that takes presses, and child 0 "Text", its caption (stretched, inset by 12).</summary>
     public static Button CreateButton(Transform parent, string name, string caption, Color? background = null, Color? textColor = null, float fontSize = 40)
     {
-        var image = CreateImage(parent, name, background ?? ControlColor);
+        var image = CreateImage(parent, name, background ?? ControlColor, raycastTarget: true);
         image.RectTransform.SizeDelta = new Vector2(320, 96);
         image.CornerRadius = 18;
         var button = image.SceneObject.AddComponent<Button>();
@@ -70,7 +75,7 @@ public static class UiFactory
     /// </summary>
     public static InputField CreateInputField(Transform parent, string name, string placeholder = "", float fontSize = 36, Color? background = null, Color? textColor = null)
     {
-        var image = CreateImage(parent, name, background ?? ControlColor);
+        var image = CreateImage(parent, name, background ?? ControlColor, raycastTarget: true);
         image.RectTransform.SizeDelta = new Vector2(480, 84);
         image.CornerRadius = 12;
         var field = image.SceneObject.AddComponent<InputField>();
@@ -87,7 +92,7 @@ public static class UiFactory
     /// <summary>An on-screen hold control feeding <paramref name="value"/> into <paramref name="axis"/> while pressed.</summary>
     public static HoldButton CreateHoldButton(Transform parent, string name, string axis, float value, Color color, Sprite? sprite = null)
     {
-        var image = CreateImage(parent, name, color, sprite);
+        var image = CreateImage(parent, name, color, sprite, raycastTarget: true);
         var hold = image.SceneObject.AddComponent<HoldButton>();
         hold.Axis = axis;
         hold.Value = value;
@@ -100,14 +105,13 @@ public static class UiFactory
     /// </summary>
     public static Toggle CreateToggle(Transform parent, string name, string caption, bool isOn = false, Color? box = null, Color? mark = null, float fontSize = 36)
     {
-        var image = CreateImage(parent, name, box ?? ControlColor);
+        var image = CreateImage(parent, name, box ?? ControlColor, raycastTarget: true);
         image.RectTransform.SizeDelta = new Vector2(64, 64);
         image.CornerRadius = 12;
         var toggle = image.SceneObject.AddComponent<Toggle>();
         var check = CreateImage(image.Transform, "Checkmark", mark ?? new Color(0.45f, 0.8f, 0.55f));
         check.RectTransform.Stretch(14, 14, 14, 14);
         check.CornerRadius = 6;
-        check.RaycastTarget = false;
         var label = CreateLabel(image.Transform, "Label", caption, fontSize, alignment: TextAlignment.MiddleLeft);
         label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(20, 0), new Vector2(420, 64), new Vector2(0, 0.5f));
         label.RaycastTarget = true;
@@ -119,18 +123,16 @@ public static class UiFactory
     /// <summary>A slider: a track image that takes presses, child 0 "Fill" (the bar up to the value) and child 1 "Handle".</summary>
     public static Slider CreateSlider(Transform parent, string name, float min = 0, float max = 1, float value = 0, Color? track = null, Color? fill = null)
     {
-        var image = CreateImage(parent, name, track ?? ControlColor);
+        var image = CreateImage(parent, name, track ?? ControlColor, raycastTarget: true);
         image.RectTransform.SizeDelta = new Vector2(480, 24);
         image.CornerRadius = 12;
         var slider = image.SceneObject.AddComponent<Slider>();
         var bar = CreateImage(image.Transform, "Fill", fill ?? new Color(0.36f, 0.55f, 0.95f));
         bar.RectTransform.Stretch();
         bar.CornerRadius = 12;
-        bar.RaycastTarget = false;
         var handle = CreateImage(image.Transform, "Handle", TextColor);
         handle.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44), new Vector2(0.5f));
         handle.CornerRadius = 22;
-        handle.RaycastTarget = false;
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.FillRect = bar.RectTransform;
@@ -140,10 +142,40 @@ public static class UiFactory
         return slider;
     }
 
+    /// <summary>
+    /// A scrolling list: a viewport image (clear unless given a colour) that clips and takes the wheel
+    /// and drags, and child 0 "Content", a layout group that fits its content along the list and
+    /// holds the items. Vertical and grid lists scroll up and down, with the content across the
+    /// viewport's width and anchored to its top; horizontal lists scroll sideways, anchored to the left.
+    /// </summary>
+    public static ScrollView CreateScrollView(Transform parent, string name, LayoutDirection direction = LayoutDirection.Vertical, float spacing = 0, Color? background = null)
+    {
+        var image = CreateImage(parent, name, background ?? Color.Clear, raycastTarget: true);
+        image.RectTransform.SizeDelta = new Vector2(800, 600);
+        var view = image.SceneObject.AddComponent<ScrollView>();
+        var content = CreateRect(image.Transform, "Content");
+        var horizontal = direction == LayoutDirection.Horizontal;
+        content.AnchorMin = horizontal ? Vector2.Zero : new Vector2(0, 1);
+        content.AnchorMax = horizontal ? new Vector2(0, 1) : Vector2.One;
+        content.Pivot = horizontal ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        var layout = content.SceneObject.AddComponent<LayoutGroup>();
+        layout.Direction = direction;
+        layout.Spacing = spacing;
+        layout.RowSpacing = spacing;
+        layout.FitToContent = true;
+        layout.StretchChildren = direction != LayoutDirection.Grid;
+        view.Content = content;
+        view.Vertical = !horizontal;
+        view.Horizontal = horizontal;
+        return view;
+    }
+
     /// <summary>A dropdown: an image that takes presses, child 0 "Label" (the chosen option) and child 1 "Arrow".</summary>
     public static Dropdown CreateDropdown(Transform parent, string name, IEnumerable<string> options, int value = 0, float fontSize = 36, Color? background = null)
     {
-        var image = CreateImage(parent, name, background ?? ControlColor);
+        var image = CreateImage(parent, name, background ?? ControlColor, raycastTarget: true);
         image.RectTransform.SizeDelta = new Vector2(360, 80);
         image.CornerRadius = 12;
         var dropdown = image.SceneObject.AddComponent<Dropdown>();

@@ -84,11 +84,11 @@ public class LayoutGroupTests
             c.Setup(layout);
             for (var i = 0; i < c.Children.Length; i++)
             {
-                var spec = c.Children[i];
+                var wanted = c.Children[i];
                 var child = UiFactory.CreateRect(group.Transform, $"C{i}");
-                child.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(spec.W, spec.H), new Vector2(spec.PivotX, spec.PivotY));
-                if (spec.Ignored) child.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-                if (spec.Hidden) child.SceneObject.SetActive(false);
+                child.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(wanted.W, wanted.H), new Vector2(wanted.PivotX, wanted.PivotY));
+                if (wanted.Ignored) child.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+                if (wanted.Hidden) child.SceneObject.SetActive(false);
             }
 
             // Code that reads a rectangle right after building sees the laid-out place.

@@ -99,6 +99,35 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Decorative_images_let_presses_through_unless_made_to_take_them()
+    {
+        var clicks = new List<string>();
+        using var ui = new UiFixture(canvas =>
+        {
+            AddButton(canvas.Transform, "Play", new Vector2(300, 300), new Vector2(200, 200), clicks);
+            UiFactory.CreateImage(canvas.Transform, "Glow", Color.White).RectTransform
+                .Place(Vector2.Zero, new Vector2(300, 300), new Vector2(400, 400), new Vector2(0.5f));
+            AddButton(canvas.Transform, "Quit", new Vector2(900, 300), new Vector2(200, 200), clicks);
+            UiFactory.CreateImage(canvas.Transform, "Shield", Color.White, raycastTarget: true).RectTransform
+                .Place(Vector2.Zero, new Vector2(900, 300), new Vector2(400, 400), new Vector2(0.5f));
+            // An open dropdown list: a press between its items keeps it open.
+            var d = UiFactory.CreateDropdown(canvas.Transform, "Rounds", new[] { "3", "5" });
+            d.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(1500, 900), new Vector2(360, 80), new Vector2(0.5f));
+        });
+
+        ui.Tap(new Vector2(300, 300));
+        ui.Tap(new Vector2(900, 300));
+        Assert.Equal(new[] { "Play" }, clicks);
+        Assert.False(ui.Host.Click("Canvas/Quit", out var reason));
+        Assert.Contains("Canvas/Shield", reason);
+
+        Assert.True(ui.Host.Click("Canvas/Rounds"));
+        var list = ui.Host.Find("Canvas/Dropdown List")!.GetComponent<RectTransform>()!.Rect;
+        ui.Tap(new Vector2(list.Center.X, list.YMax - 3)); // the list's padding above the first item
+        Assert.True(ui.Host.Find("Canvas/Rounds")!.GetComponent<Dropdown>()!.IsExpanded);
+    }
+
+    [Fact]
     public void The_topmost_element_wins_by_sibling_order_and_canvas_sorting_order()
     {
         var clicks = new List<string>();
@@ -176,7 +205,7 @@ public class PointerEventTests
         var clicks = new List<string>();
         using var ui = new UiFixture(canvas =>
         {
-            var row = UiFactory.CreateImage(canvas.Transform, "Row", Color.Gray);
+            var row = UiFactory.CreateImage(canvas.Transform, "Row", Color.Gray, raycastTarget: true);
             row.RectTransform.Place(Vector2.Zero, new Vector2(960, 540), new Vector2(1600, 600), new Vector2(0.5f));
             recorder = row.SceneObject.AddComponent<DragRecorder>();
             AddButton(row.Transform, "Card", new Vector2(800, 300), new Vector2(300, 300), clicks);

@@ -31,6 +31,18 @@ internal sealed class UiFixture : IDisposable
     public void MoveTo(Vector2 canvasPoint, int id = 0) => Pointer(canvasPoint, true, id);
     public void Release(Vector2 canvasPoint, int id = 0) => Pointer(canvasPoint, false, id);
 
+    /// <summary>Moves a pointer that is not pressed (the mouse hovering).</summary>
+    public void Hover(Vector2 canvasPoint, int id = 0) => Pointer(canvasPoint, false, id);
+
+    /// <summary>Runs one frame with input fed at its start, after the previous frame's presses are cleared.</summary>
+    public void NextFrame(Action<InputState> feed)
+    {
+        void Feed(Velmora.Engine.Hosting.HeadlessHost h) => feed(h.Input.State);
+        Host.BeforeFrame += Feed;
+        Host.Advance();
+        Host.BeforeFrame -= Feed;
+    }
+
     public void Tap(Vector2 canvasPoint, int id = 0)
     {
         Press(canvasPoint, id);
