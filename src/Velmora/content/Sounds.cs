@@ -13,7 +13,7 @@ public static class Sounds
 {
     public const string MixerName = "Main";
 
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(MakeAll);
+    private static readonly Art<IReadOnlyDictionary<string, AudioClip>> Clips = new(MakeAll);
 
     /// <summary>The names the game plays, in the table's order.</summary>
     public static readonly string[] Names =

@@ -93,8 +93,7 @@ public static class Ui
 
     public static Image Picture(Transform parent, string name, UiPlace place, ImageDef def)
     {
-        var image = UiFactory.CreateImage(parent, name, def.Colour, def.Sprite);
-        image.RaycastTarget = def.TakesClicks;
+        var image = UiFactory.CreateImage(parent, name, def.Colour, def.Sprite, def.TakesClicks);
         image.CornerRadius = def.Corner;
         if (def.HitAlpha > 0) image.AlphaHitTestMinimumThreshold = def.HitAlpha;
         place.ApplyTo(image.RectTransform);
