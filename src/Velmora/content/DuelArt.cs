@@ -9,6 +9,9 @@ public static class DuelArt
 {
     public const int PreviewWidth = 360, PreviewHeight = 90;
 
+    /// <summary>Where the preview's line ends and its head sits, pixels from the left.</summary>
+    public const int PreviewHeadX = PreviewWidth - 40;
+
     /// <summary>A line running in from the left in a gentle wave, ending where the head image sits (right).</summary>
     public static Sprite LinePreview => linePreviewArt.Value;
 
@@ -16,7 +19,7 @@ public static class DuelArt
     {
         var p = new Vector2(x + 0.5f, PreviewHeight - (y + 0.5f));
         var d = float.MaxValue;
-        for (var sx = 0f; sx <= PreviewWidth - 40; sx += 2)
+        for (var sx = 0f; sx <= PreviewHeadX; sx += 2)
             d = MathF.Min(d, Vector2.Distance(p, WavePoint(sx)));
         var a = Math.Clamp(6f - d, 0, 1);
         var fadeIn = Math.Clamp(p.X / 120f, 0, 1);

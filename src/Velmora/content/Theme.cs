@@ -40,6 +40,9 @@ public static class Theme
     /// <summary>The see-through of the in-round bar, of a lock over an item and of the line preview's stage.</summary>
     public const float BarAlpha = 0.85f, LockAlpha = 0.7f, StageAlpha = 0.6f;
 
+    /// <summary>The highlight behind the chosen entry of a list.</summary>
+    public const float ChosenAlpha = 0.45f;
+
     /// <summary>Steering buttons lie over the play: barely there, the arrow a little more.</summary>
     public const float GhostAlpha = 0.07f, GhostIconAlpha = 0.4f;
 

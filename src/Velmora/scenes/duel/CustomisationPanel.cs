@@ -49,7 +49,7 @@ internal static class CustomisationPanel
         dropdown.GetComponent<Image>()!.CornerRadius = Theme.Radius.Pill(RoundsSize.Y);
         dropdown.ListColor = Theme.Surface;
         dropdown.ItemColor = Theme.Control;
-        dropdown.ChosenItemColor = Theme.Accent.WithAlpha(0.45f);
+        dropdown.ChosenItemColor = Theme.Accent.WithAlpha(Theme.ChosenAlpha);
         dropdown.ItemTextColor = Theme.Text;
         dropdown.OnValueChanged.AddListener(gm.SetRounds);
         return dropdown;

@@ -19,6 +19,9 @@ internal static class InRoundBar
     private const float NameIndent = 110, NameDrop = 2;
     private static readonly Vector2 SteerPairSize = new(270, 120), SteerSize = new(120), ArrowSize = new(54);
 
+    // Faint over the arena so they do not hide the play; only the disc takes presses.
+    private const float SteerHitAlpha = 0.05f;
+
     public sealed record Parts(SceneObject Root, (Label Score, Label Name) Player1, (Label Score, Label Name) Player2);
 
     public static Parts Build(Transform canvas, GameManager gm, Action goHome)
@@ -72,7 +75,7 @@ internal static class InRoundBar
         var hold = UiFactory.CreateHoldButton(pair, name, axis, value, Theme.Text.WithAlpha(Theme.GhostAlpha), Icons.Disc);
         var image = hold.GetComponent<Image>()!;
         UiPlace.Sized(SteerSize).ApplyTo(image.RectTransform);
-        image.AlphaHitTestMinimumThreshold = 0.05f;
+        image.AlphaHitTestMinimumThreshold = SteerHitAlpha;
         Ui.Picture(hold.Transform, "Arrow", UiPlace.Centre(ArrowSize), new ImageDef { Colour = Theme.Text.WithAlpha(Theme.GhostIconAlpha), Sprite = arrow });
     }
 }

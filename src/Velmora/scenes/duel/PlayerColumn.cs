@@ -20,6 +20,7 @@ internal static class PlayerColumn
     private static readonly Vector2 StageSize = new(810, 100), PreviewSize = new(DuelArt.PreviewWidth, DuelArt.PreviewHeight), PreviewShift = new(180, 0);
     private static readonly Vector2 HeadSize = new(56), SectionTitleSize = new(400, 40);
     private const float Spacing = 8, TopInset = 20;
+    private const int SwatchColumns = 9;
     private const float SwatchSize = 64, SwatchSpacing = 20, CellSize = 72, CellSpacing = 12, MarkerMargin = 16;
 
     public sealed record Parts(
@@ -50,11 +51,11 @@ internal static class PlayerColumn
         for (var i = 1; i < effectSet.Count; i++)
             Ui.Hidden(Ui.Picture(effects.Transform, effectSet.Names[i], UiPlace.Fill(), new ImageDef { Sprite = DuelArt.EffectPreview(i) }));
         var line = Ui.Picture(stage.Transform, "Line", previewPlace, new ImageDef { Sprite = DuelArt.LinePreview });
-        Ui.Picture(line.Transform, "Head", UiPlace.CentredOn(Edge.BottomLeft, DuelArt.WavePoint(DuelArt.PreviewWidth - 40), HeadSize), new ImageDef { Sprite = HeadShapes.Sprites[0] });
+        Ui.Picture(line.Transform, "Head", UiPlace.CentredOn(Edge.BottomLeft, DuelArt.WavePoint(DuelArt.PreviewHeadX), HeadSize), new ImageDef { Sprite = HeadShapes.Sprites[0] });
 
         var colours = Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, i => custom.Choose(CosmeticKind.Colour, player, i))
         {
-            Columns = 9,
+            Columns = SwatchColumns,
             CellSize = SwatchSize,
             Spacing = SwatchSpacing,
             CellSprite = Icons.Disc,

@@ -18,6 +18,7 @@ internal static class ResultPanel
     private static readonly Vector2 CaptionSize = new(1040, 60), WinnerSize = new(920, 104), DrawSize = new(1040, 130), ScoreSize = new(240, 150), DashSize = new(120, 150);
     private const float CrownTop = 36, WinnerTop = 156, DrawTop = 120, CaptionTop = 262, ScoreTop = 340, ScoreSpread = 180;
     private static readonly Vector2 ReplaySize = new(360, 100), OtherSize = new(260, 100);
+    private const float ButtonGap = 20, CardEdge = 40;
 
     public sealed record Parts(SceneObject Panel, SceneObject WinText, Label WinnerName, SceneObject DrawText, Label Score1, Label Score2);
 
@@ -29,8 +30,8 @@ internal static class ResultPanel
         {
             CardSize = CardSize,
             ScrimAlpha = Theme.ResultScrim,
-            Padding = new UiPadding(40, 40, 0, 40),
-            ButtonSpacing = 20,
+            Padding = new UiPadding(CardEdge, CardEdge, 0, CardEdge),
+            ButtonSpacing = ButtonGap,
             Body = card =>
             {
                 win = Ui.Free(Ui.Group(card, "WinTXT", UiPlace.At(Edge.Top, HeaderSize))).SceneObject;
