@@ -1,10 +1,34 @@
+using System.Collections.Concurrent;
+
 namespace Velmora.Engine.Core;
 
-// The frame: the seven stages in order, and the pause hooks.
+// The frame: the seven stages in order, the queue of work posted from other threads, and the pause hooks.
 public abstract partial class Host
 {
+    private readonly ConcurrentQueue<Action> posted = new();
     private double accumulator;
     private IHostSystem[]? systemsSorted;
+
+    /// <summary>
+    /// Queues <paramref name="action"/> to run on the frame's thread in the next frame, right after
+    /// input is read and before the fixed steps. Safe to call from any thread; actions run in the
+    /// order they were posted, each guarded, so one that throws is logged and the others still run.
+    /// An action posted while the queue is being run (by one of its actions, or by another thread
+    /// meanwhile) waits for the frame after.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    private void RunPosted()
+    {
+        if (posted.IsEmpty) return;
+        // Only what was queued when the run began: an action that posts again cannot hold up the frame.
+        for (var left = posted.Count; left > 0 && posted.TryDequeue(out var action); left--)
+            Guard(action, "Posted action");
+    }
 
     /// <summary>Feeds input for the coming frame (keys, pads, pointers). Hosts override.</summary>
     protected virtual void ReadInput() { }
@@ -26,6 +50,8 @@ public abstract partial class Host
         {
             Log.Error($"input failed: {e}");
         }
+
+        RunPosted();
 
         // 2. fixed steps
         RunPendingStarts();

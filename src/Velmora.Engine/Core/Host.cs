@@ -8,8 +8,16 @@ namespace Velmora.Engine.Core;
 /// <summary>
 /// Runs scenes: owns the objects, the behaviours in creation order, and the engine services
 /// (time, scenes, log, preferences, input, physics, random). One frame, in order:
-/// input; fixed steps (behaviours, then physics and trigger contacts); UI events; per-frame
-/// hooks, then due sequences and delayed calls; after-frame hooks; drawing; destroys and scene loads.
+/// <list type="number">
+/// <item>input, then the actions other threads handed over with <see cref="Post"/>;</item>
+/// <item>fixed steps (behaviours, then physics and trigger contacts);</item>
+/// <item>UI events;</item>
+/// <item>per-frame hooks, then due sequences and delayed calls;</item>
+/// <item>after-frame hooks;</item>
+/// <item>drawing;</item>
+/// <item>destroys and scene loads.</item>
+/// </list>
+/// Everything but <see cref="Post"/> and <see cref="Log"/> belongs to the frame's thread.
 /// </summary>
 public abstract partial class Host : IDisposable
 {
