@@ -23,6 +23,10 @@ public abstract partial class Host : IDisposable
 {
     [ThreadStatic] private static Host? current;
 
+    // The host whose work this is, carried into the tasks, pool items and continuations started from
+    // it (the thread-static one stays behind on the frame's thread), so their log lines reach it.
+    private static readonly AsyncLocal<Host?> flowing = new();
+
     private readonly List<IHostSystem> systems = new();
     private readonly Dictionary<Type, IHostSystem> systemsByType = new();
     private bool disposed;
@@ -47,6 +51,12 @@ public abstract partial class Host : IDisposable
 
     /// <summary>The host running on this thread (building a scene or running a frame), if any.</summary>
     public static Host? Current => current;
+
+    /// <summary>
+    /// The host running on this thread, or else the one whose work this is: the host that last ran
+    /// where this task or thread-pool item was started. Null once that host is disposed.
+    /// </summary>
+    internal static Host? Ambient => current ?? (flowing.Value is { disposed: false } h ? h : null);
 
     public Logger Log { get; }
 
@@ -97,13 +107,20 @@ public abstract partial class Host : IDisposable
     {
         var previous = current;
         current = this;
+        // Setting the flowing host allocates, so it is set only when it changes, and left in place
+        // when the scope ends: work started later from this thread is still this host's work.
+        if (flowing.Value != this) flowing.Value = this;
         return new HostScope(previous);
     }
 
     /// <summary>Restores the previously current host; a struct so that a frame allocates nothing.</summary>
     public readonly struct HostScope(Host? previous) : IDisposable
     {
-        public void Dispose() => current = previous;
+        public void Dispose()
+        {
+            current = previous;
+            if (previous is not null && flowing.Value != previous) flowing.Value = previous;
+        }
     }
 
     public T GetSystem<T>() where T : class, IHostSystem, new()
@@ -167,6 +184,7 @@ public abstract partial class Host : IDisposable
             foreach (var system in systems) Guard(system.Shutdown, system.GetType().Name);
         }
 
+        if (flowing.Value == this) flowing.Value = null;
         Log.Dispose();
         GC.SuppressFinalize(this);
     }
