@@ -33,12 +33,13 @@ public abstract partial class Host : IDisposable
 
     protected Host(HostOptions options)
     {
-        DataFolderPath = Storage.DataFolder.Resolve(options.DataFolder);
+        App = new AppIdentity(options.AppName);
+        DataFolderPath = Storage.DataFolder.Resolve(App, options.DataFolder);
         Log = new Logger();
         MemoryLog = new MemoryLogSink();
         Log.AddSink(MemoryLog);
         if (options.ConsoleLog) Log.AddSink(new ConsoleLogSink());
-        if (options.FileLog) Log.AddSink(new FileLogSink(Path.Combine(DataFolderPath, "logs", "velmora.log")));
+        if (options.FileLog) Log.AddSink(new FileLogSink(Path.Combine(DataFolderPath, "logs", App.LogFileName)));
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
@@ -57,6 +58,9 @@ public abstract partial class Host : IDisposable
     /// where this task or thread-pool item was started. Null once that host is disposed.
     /// </summary>
     internal static Host? Ambient => current ?? (flowing.Value is { disposed: false } h ? h : null);
+
+    /// <summary>The names the app goes by: window title, data folder, log file, environment variables.</summary>
+    public AppIdentity App { get; }
 
     public Logger Log { get; }
 

@@ -73,7 +73,7 @@ public sealed class ConsoleLogSink : ILogSink
 
 /// <summary>
 /// Appends to a file and rotates it when it passes a size, so a long session cannot fill the disk:
-/// velmora.log becomes velmora.1.log, and so on up to <see cref="KeepFiles"/>.
+/// app.log becomes app.1.log, and so on up to <see cref="KeepFiles"/>.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
