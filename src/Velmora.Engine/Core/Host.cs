@@ -86,19 +86,6 @@ public abstract partial class Host : IDisposable
     /// <summary>The UI's driver for scripts and tests; null until a UI system registers one.</summary>
     public IAutomationDriver? Automation { get; set; }
 
-    /// <summary>Names of the named sounds played since start, in order (scripts check them); a long
-    /// session keeps the newest ones.</summary>
-    public List<string> PlayedSounds { get; } = new();
-
-    public const int MaxPlayedSounds = 10_000;
-
-    /// <summary>Notes a named sound as played.</summary>
-    public void RecordSound(string name)
-    {
-        if (PlayedSounds.Count >= MaxPlayedSounds) PlayedSounds.RemoveRange(0, MaxPlayedSounds / 4);
-        PlayedSounds.Add(name);
-    }
-
     /// <summary>Saves the window's current picture as a PNG; the headless host has none and answers false.</summary>
     public virtual bool TakeScreenshot(string path)
     {
