@@ -8,7 +8,7 @@ namespace Velmora.Engine.Rendering;
 /// <summary>
 /// Draws the world through the first live <see cref="Camera"/>: sprites, line renderers, particle
 /// systems and video players, by sorting order (ties in scene order). Runs only in the window host.
-/// Trails are GPU ribbons updated by their changed segments, so a long trail costs one draw call.
+/// Lines are GPU ribbons updated by their changed segments, so a long line costs one draw call.
 /// </summary>
 public sealed class WorldRenderer : IHostSystem
 {
@@ -32,9 +32,9 @@ public sealed class WorldRenderer : IHostSystem
 
     private readonly Host host;
     private readonly List<Item> items = new();
-    private readonly Dictionary<LineRenderer, TrailMesh> trails = new();
+    private readonly Dictionary<LineRenderer, PolylineMesh> meshes = new();
     private readonly Dictionary<VideoPlayer, VideoSurface> videos = new();
-    private readonly List<LineRenderer> goneTrails = new();
+    private readonly List<LineRenderer> goneLines = new();
     private readonly List<VideoPlayer> goneVideos = new();
     private readonly RaylibFrameCanvas canvas = new();
     private Sprite? dot;
@@ -74,10 +74,10 @@ public sealed class WorldRenderer : IHostSystem
         return null;
     }
 
-    /// <summary>Trail ribbons alive on the GPU (for tests and benchmarks).</summary>
-    public int TrailCount => trails.Count;
+    /// <summary>Line ribbons alive on the GPU (for tests and benchmarks).</summary>
+    public int MeshCount => meshes.Count;
 
-    /// <summary>Frames in which the cached trail layer had to be painted whole (tests and benchmarks read it).</summary>
+    /// <summary>Frames in which the cached line layer had to be painted whole (tests and benchmarks read it).</summary>
     public long LayerRepaints { get; private set; }
 
     /// <summary>The background colour used when no camera is live.</summary>
@@ -127,14 +127,14 @@ public sealed class WorldRenderer : IHostSystem
 
     private readonly record struct ViewKey(Vector3 Eye, float Size, Vector2 Screen, Color Background);
 
-    /// <summary>What a non-trail item in the layer looked like when it was painted.</summary>
+    /// <summary>What an item other than a line in the layer looked like when it was painted.</summary>
     private readonly record struct LayerEntry(Component Component, Sprite? Sprite, Color Color, Vector3 Position, float Angle, Vector3 Scale, Vector2? Size);
 
     private readonly List<LayerEntry> layerEntries = new();
     private readonly Dictionary<LineRenderer, PaintedLine> layerPoints = new();
 
     private readonly record struct PaintedLine(int Points, Color Color, float Width);
-    private TrailLayer? layer;
+    private PolylineLayer? layer;
     private ViewKey layerView;
     private float dt;
     private Vector2 eye2;
@@ -143,10 +143,10 @@ public sealed class WorldRenderer : IHostSystem
     private void PaintLayer(int lastLine, Camera2D view, ViewKey key, int width, int height)
     {
         if (layer is not null && layer.Context != SpriteTextures.Context) layer = null;
-        layer ??= new TrailLayer();
+        layer ??= new PolylineLayer();
         var whole = layer.EnsureSize(width, height) || key != layerView || !SameContents(lastLine);
 
-        if (!whole && !AnyTrailGrew(lastLine)) return;
+        if (!whole && !AnyLineGrew(lastLine)) return;
         layer.Begin();
         Raylib.BeginMode2D(view);
         if (whole)
@@ -173,7 +173,7 @@ public sealed class WorldRenderer : IHostSystem
         }
         else
         {
-            // Only trail ends changed: paint the segments whose shape changed over the old picture.
+            // Only line ends changed: paint the segments whose shape changed over the old picture.
             for (var i = 0; i <= lastLine; i++)
             {
                 if (items[i].Kind != Kind.Line) continue;
@@ -195,7 +195,7 @@ public sealed class WorldRenderer : IHostSystem
 
     /// <summary>
     /// True when the layer still shows items 0 … <paramref name="lastLine"/>: the same items, the
-    /// non-trail ones unchanged, and every trail changed only by points added at its end. Particles
+    /// others unchanged, and every line changed only by points added at its end. Particles
     /// and clips change every frame, so a layer holding one is painted whole each time.
     /// </summary>
     private bool SameContents(int lastLine)
@@ -211,7 +211,7 @@ public sealed class WorldRenderer : IHostSystem
                 case Kind.Line:
                     var line = (LineRenderer)item.Component;
                     if (!layerPoints.TryGetValue(line, out var painted) || !CanAppend(line, painted)) return false;
-                    // A trail growing under a later item would paint over it.
+                    // A line growing under a later item would paint over it.
                     if (seenOther && line.PositionCount != painted.Points) return false;
                     lines++;
                     break;
@@ -229,15 +229,15 @@ public sealed class WorldRenderer : IHostSystem
     }
 
     /// <summary>
-    /// A painted trail can be brought up to date by painting its new end when it only gained points
-    /// and is one opaque colour (a see-through trail would darken where segments are painted twice).
+    /// A painted line can be brought up to date by painting its new end when it only gained points
+    /// and is one opaque colour (a see-through line would darken where segments are painted twice).
     /// </summary>
     private static bool CanAppend(LineRenderer line, PaintedLine painted) =>
         line.PositionCount >= painted.Points && line.DirtyFrom >= painted.Points
         && line.Width == painted.Width && line.StartColor == painted.Color && line.EndColor == painted.Color
         && painted.Color.A >= 0.999f;
 
-    private bool AnyTrailGrew(int lastLine)
+    private bool AnyLineGrew(int lastLine)
     {
         for (var i = 0; i <= lastLine; i++)
             if (items[i].Kind == Kind.Line && items[i].Component is LineRenderer line && line.PositionCount != layerPoints[line].Points) return true;
@@ -342,13 +342,13 @@ public sealed class WorldRenderer : IHostSystem
         Raylib.DrawTexturePro(texture, source, dest, origin, -angle, SpriteTextures.ToRaylib(tint));
     }
 
-    private TrailMesh MeshFor(LineRenderer line)
+    private PolylineMesh MeshFor(LineRenderer line)
     {
-        if (!trails.TryGetValue(line, out var mesh) || mesh.Context != SpriteTextures.Context)
+        if (!meshes.TryGetValue(line, out var mesh) || mesh.Context != SpriteTextures.Context)
         {
             mesh?.Dispose();
-            mesh = new TrailMesh();
-            trails[line] = mesh;
+            mesh = new PolylineMesh();
+            meshes[line] = mesh;
         }
 
         return mesh;
@@ -448,15 +448,15 @@ public sealed class WorldRenderer : IHostSystem
 
     private void DropDestroyed()
     {
-        foreach (var (line, mesh) in trails)
+        foreach (var (line, mesh) in meshes)
         {
             if (!line.SceneObject.IsDestroyed) continue;
             mesh.Dispose();
-            goneTrails.Add(line);
+            goneLines.Add(line);
         }
 
-        foreach (var line in goneTrails) trails.Remove(line);
-        goneTrails.Clear();
+        foreach (var line in goneLines) meshes.Remove(line);
+        goneLines.Clear();
 
         foreach (var (player, surface) in videos)
         {
@@ -472,8 +472,8 @@ public sealed class WorldRenderer : IHostSystem
     public void Shutdown()
     {
         if (!Raylib.IsWindowReady()) return;
-        foreach (var mesh in trails.Values) mesh.Dispose();
-        trails.Clear();
+        foreach (var mesh in meshes.Values) mesh.Dispose();
+        meshes.Clear();
         foreach (var surface in videos.Values)
             if (surface.Clip is not null) Raylib.UnloadRenderTexture(surface.Target);
         videos.Clear();
