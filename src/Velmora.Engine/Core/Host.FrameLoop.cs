@@ -102,6 +102,19 @@ public abstract partial class Host
             if (b.Started && b.IsActiveAndEnabled) Call(b, Hook.LateUpdate);
         }
 
+        count = systems.Count;
+        for (var i = 0; i < count; i++)
+        {
+            try
+            {
+                systems[i].AfterFrame();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{systems[i].GetType().Name} after the frame failed: {e}");
+            }
+        }
+
         // 6. drawing
         Draw();
 

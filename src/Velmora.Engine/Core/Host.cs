@@ -13,7 +13,7 @@ namespace Velmora.Engine.Core;
 /// <item>fixed steps (behaviours, then physics and trigger contacts);</item>
 /// <item>UI events;</item>
 /// <item>per-frame hooks, then due sequences and delayed calls;</item>
-/// <item>after-frame hooks;</item>
+/// <item>after-frame hooks, then the systems' simulation (particles);</item>
 /// <item>drawing;</item>
 /// <item>destroys and scene loads.</item>
 /// </list>

@@ -6,6 +6,12 @@ public interface IHostSystem
     /// <summary>Frame stage 3: pointer, keyboard and text events for the UI.</summary>
     void ProcessUiEvents() { }
 
+    /// <summary>
+    /// Frame stage 5, after the behaviours' after-frame hooks: engine simulation that follows what
+    /// the behaviours moved this frame (particles). Runs headless too.
+    /// </summary>
+    void AfterFrame() { }
+
     /// <summary>Frame stage 6: drawing (only the window host draws).</summary>
     void Draw() { }
 

@@ -36,7 +36,6 @@ public sealed class WorldRenderer : IHostSystem
     private readonly RaylibFrameCanvas canvas = new();
     private Sprite? dot;
     private Camera? camera;
-    private float dt;
     private Vector2 eye2;
     private Vector2 viewSize;
 
@@ -98,7 +97,6 @@ public sealed class WorldRenderer : IHostSystem
         var eye = camera?.Transform.Position ?? Vector3.Zero;
         var zoom = screen.Y / (2 * Math.Max(0.0001f, orthographic));
         var background = (camera?.Background ?? DefaultBackground).WithAlpha(1);
-        dt = host.Time.DeltaTime;
         eye2 = new Vector2(eye.X, eye.Y);
         viewSize = new Vector2(screen.X / zoom, screen.Y / zoom);
 
@@ -137,7 +135,7 @@ public sealed class WorldRenderer : IHostSystem
                 DrawLine((LineRenderer)item.Component);
                 break;
             case WorldItemKind.Particles:
-                DrawParticles((ParticleSystem)item.Component, dt);
+                DrawParticles((ParticleSystem)item.Component);
                 break;
             case WorldItemKind.Video:
                 DrawVideo((VideoPlayer)item.Component, eye2, viewSize);
@@ -232,9 +230,8 @@ public sealed class WorldRenderer : IHostSystem
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawParticles(ParticleSystem system, float dt)
+    private void DrawParticles(ParticleSystem system)
     {
-        system.Simulate(dt);
         if (system.ParticleCount == 0) return;
         var sprite = system.Sprite ?? (dot ??= MakeDot());
         var texture = SpriteTextures.GetTexture(sprite);

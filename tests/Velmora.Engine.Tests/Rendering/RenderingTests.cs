@@ -137,6 +137,31 @@ public class ParticleSystemTests
         });
     }
 
+    /// <summary>Moves its object in the after-frame hook, the last hook before the particles are advanced.</summary>
+    private sealed class LateMover : Behaviour
+    {
+        protected internal override void LateUpdate() => Transform.Position = new Vector3(Time.FrameCount, 0, 0);
+    }
+
+    [Fact]
+    public void The_headless_host_advances_live_particles_each_frame_from_where_the_frame_left_the_emitter()
+    {
+        var (host, system) = Emitter();
+        using var _ = host;
+        host.With(() => system.SceneObject.AddComponent<LateMover>());
+        host.Advance(30); // half a second at 100 a second, each living half a second
+        Assert.InRange(system.ParticleCount, 45, 50);
+        var newest = system.Particles.ToArray().Max(p => p.Position.X);
+        Assert.Equal(host.Time.FrameCount, newest, 3);
+
+        host.With(() => system.SceneObject.SetActive(false));
+        host.Advance(5);
+        Assert.Equal(0, system.ParticleCount);
+        host.With(() => system.SceneObject.SetActive(true));
+        host.Advance(6);
+        Assert.InRange(system.ParticleCount, 9, 11);
+    }
+
     [Fact]
     public void A_warm_system_allocates_nothing_per_frame()
     {
