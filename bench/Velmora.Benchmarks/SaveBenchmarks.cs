@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Progress;
-using Velmora.Story;
 using Velmora.Shell;
+using Velmora.Story;
 
 namespace Velmora.Benchmarks;
 

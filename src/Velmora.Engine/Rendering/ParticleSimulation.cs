@@ -2,7 +2,7 @@ using Velmora.Engine.Core;
 
 namespace Velmora.Engine.Rendering;
 
-/// <summary>Advances a host's live particle systems once per frame, in the update part of the frame rather than while drawing.</summary>
+/// <summary>Advances a host's live particle systems once per frame, in the update stage of the frame rather than while drawing.</summary>
 internal sealed class ParticleSimulation : IHostSystem
 {
     private readonly List<ParticleSystem> live = new();

@@ -7,8 +7,9 @@ namespace Velmora.Engine.UI;
 /// <summary>
 /// The UI's scalable font (window host only). The file comes from the app's font environment
 /// variable (<see cref="AppIdentity.FontVariable"/>), else the game's settings
-/// (<see cref="FontSettings"/>), else the platform's sans-serif font, else raylib's built-in font. Glyphs are rasterised at <see cref="LoadSize"/> px and drawn with trilinear
-/// filtering, so text is smooth at every size. The glyphs a player's name can hold are loaded at
+/// (<see cref="FontSettings"/>), else the platform's sans-serif font, else raylib's built-in font.
+/// Glyphs are rasterised at <see cref="LoadSize"/> px and drawn with trilinear filtering, so text
+/// is smooth at every size. The glyphs a player's name can hold are loaded at
 /// start; any other code point a label asks for is loaded in a small extra atlas on the next frame.
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer, IDisposable

@@ -4,8 +4,8 @@ using System.Text.Json;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Storage;
-using Velmora.Story;
 using Velmora.Shell;
+using Velmora.Story;
 
 namespace Velmora.Progress;
 

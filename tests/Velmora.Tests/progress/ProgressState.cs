@@ -2,8 +2,8 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Storage;
 using Velmora.Progress;
-using Velmora.Story;
 using Velmora.Shell;
+using Velmora.Story;
 
 namespace Velmora.Tests.Progress;
 
