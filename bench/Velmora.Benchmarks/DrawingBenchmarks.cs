@@ -5,6 +5,7 @@ using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
+using Velmora.Shell;
 
 namespace Velmora.Benchmarks;
 
@@ -80,7 +81,7 @@ public sealed class DrawingScene
     public static DrawingScene? Open(bool throttled = false)
     {
         var host = new RaylibHost(
-            new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench"), ConsoleLog = false, FileLog = false },
+            GameHosts.Options(Path.Combine(Path.GetTempPath(), "velmora-bench"), consoleLog: false, fileLog: false),
             new WindowOptions { Width = 1280, Height = 720, Throttled = throttled, Title = "Velmora drawing benchmark" });
         SceneObject? root = null;
         var lines = new LineRenderer[2];

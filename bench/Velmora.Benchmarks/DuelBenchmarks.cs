@@ -8,6 +8,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.UI;
 using Velmora.Scenes;
+using Velmora.Shell;
 
 namespace Velmora.Benchmarks;
 
@@ -129,8 +130,8 @@ internal sealed class DuelMatch : IDisposable
     public static HeadlessHost NewHost(int seed)
     {
         AppRun.StartFresh();
-        var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench"), ConsoleLog = false, FileLog = false, Seed = seed });
-        BuildList.Register(host.Scenes);
+        var host = new HeadlessHost(GameHosts.Options(Path.Combine(Path.GetTempPath(), "velmora-bench"), seed, consoleLog: false, fileLog: false));
+        GameHosts.Prepare(host);
         return host;
     }
 

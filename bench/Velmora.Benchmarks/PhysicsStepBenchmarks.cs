@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
+using Velmora.Shell;
 
 namespace Velmora.Benchmarks;
 
@@ -32,7 +33,7 @@ public class PhysicsStepBenchmarks
     public void Setup()
     {
         host?.Dispose();
-        host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench"), ConsoleLog = false, FileLog = false });
+        host = new HeadlessHost(GameHosts.Options(Path.Combine(Path.GetTempPath(), "velmora-bench"), consoleLog: false, fileLog: false));
         host.Scenes.Add("Bench", _ =>
         {
             for (var t = 0; t < 2; t++)

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Progress;
+using Velmora.Shell;
 using Velmora.Story;
 
 namespace Velmora.Benchmarks;
@@ -23,7 +24,7 @@ public class SaveBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "velmora-save-bench", Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new HostOptions { DataFolder = folder, ConsoleLog = false, FileLog = false });
+        host = new HeadlessHost(GameHosts.Options(folder, consoleLog: false, fileLog: false));
         using var current = host.MakeCurrent();
 
         MoneyManager.MoneyNumber = 12345;

@@ -4,6 +4,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.UI;
 using Velmora.Platform;
 using Velmora.Scenes;
+using Velmora.Shell;
 
 namespace Velmora;
 
@@ -75,7 +76,7 @@ public static class Program
         return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
     }
 
-    private static HostOptions HostOptions(Options o) => new() { DataFolder = o.DataDir, Seed = o.Seed };
+    private static HostOptions HostOptions(Options o) => GameHosts.Options(o.DataDir, o.Seed);
 
     private static int RunHeadless(Options options, IReadOnlyList<ScriptCommand>? script)
     {
@@ -124,7 +125,7 @@ public static class Program
 
     private static bool StartScene(Host host, string? scene)
     {
-        BuildList.Register(host.Scenes);
+        GameHosts.Prepare(host);
         var names = string.Join(", ", host.Scenes.BuildList.Select((s, i) => $"{i} {s.Name}"));
         if (scene is null)
         {

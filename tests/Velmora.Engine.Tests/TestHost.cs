@@ -12,7 +12,7 @@ public sealed class TestHost : HeadlessHost
     }
 
     public TestHost(string? dataFolder, params (string Name, Action<Host> Build)[] scenes)
-        : base(new HostOptions { DataFolder = dataFolder ?? NewDataFolder(), ConsoleLog = false, Seed = 1 })
+        : base(new HostOptions { AppName = "Velmora", DataFolder = dataFolder ?? NewDataFolder(), ConsoleLog = false, Seed = 1 })
     {
         foreach (var (name, build) in scenes) Scenes.Add(name, build);
     }

@@ -1,6 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
-using Velmora.Scenes;
+using Velmora.Shell;
 
 namespace Velmora.Tests;
 
@@ -15,10 +15,10 @@ public sealed class GameCollection;
 public sealed class GameTestHost : HeadlessHost
 {
     public GameTestHost(int seed = 1, string? dataFolder = null)
-        : base(new HostOptions { DataFolder = dataFolder ?? NewDataFolder(), ConsoleLog = false, FileLog = false, Seed = seed })
+        : base(GameHosts.Options(dataFolder ?? NewDataFolder(), seed, consoleLog: false, fileLog: false))
     {
         AppRun.StartFresh();
-        BuildList.Register(Scenes);
+        GameHosts.Prepare(this);
     }
 
     public string DataFolder => DataFolderPath;

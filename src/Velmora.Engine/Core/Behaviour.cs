@@ -14,8 +14,9 @@ namespace Velmora.Engine.Core;
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> each time the behaviour becomes live / stops
 /// being live (object shown or hidden, behaviour enabled or disabled, destroyed).</item>
 /// <item><see cref="Start"/> once, before the first fixed step or frame in which it is live.</item>
-/// <item>Each frame: <see cref="FixedUpdate"/> per fixed step (0.02 s), then trigger contacts,
-/// UI events, <see cref="Update"/>, timed sequences and delayed calls, <see cref="LateUpdate"/>.</item>
+/// <item>Each frame: input and the actions posted with <see cref="Host.Post"/>, then
+/// <see cref="FixedUpdate"/> per fixed step (0.02 s), then trigger contacts, UI events,
+/// <see cref="Update"/>, timed sequences and delayed calls, <see cref="LateUpdate"/>.</item>
 /// <item><see cref="OnTriggerEnter"/> once when one of the object's colliders begins to overlap another.</item>
 /// <item><see cref="OnAppPause"/> when the app loses or regains focus.</item>
 /// <item><see cref="OnDestroy"/> once when the object is destroyed (end of frame), if it was awake.</item>

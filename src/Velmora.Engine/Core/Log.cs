@@ -6,7 +6,7 @@ public enum LogLevel { Information, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
 
-/// <summary>Where log lines go. Sinks are called under the logger's lock.</summary>
+/// <summary>Where log lines go. Sinks are called under the logger's lock, from whichever thread logs.</summary>
 public interface ILogSink
 {
     void Write(in LogEntry entry);
@@ -73,7 +73,7 @@ public sealed class ConsoleLogSink : ILogSink
 
 /// <summary>
 /// Appends to a file and rotates it when it passes a size, so a long session cannot fill the disk:
-/// velmora.log becomes velmora.1.log, and so on up to <see cref="KeepFiles"/>.
+/// app.log becomes app.1.log, and so on up to <see cref="KeepFiles"/>.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -82,6 +82,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly string path;
     private StreamWriter? writer;
     private bool failed;
+    private bool closed;
 
     public FileLogSink(string path)
     {
@@ -90,7 +91,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        if (failed) return;
+        // A line from a worker that outlives the host must not reopen the file.
+        if (failed || closed) return;
         try
         {
             if (writer is null) Open();
@@ -130,6 +132,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        closed = true;
         writer?.Dispose();
         writer = null;
     }
@@ -167,8 +170,9 @@ public sealed class Logger : IDisposable
 }
 
 /// <summary>
-/// The debug log as game code sees it. Lines go to the host running on this thread; with no host
-/// (command-line tools) they go to the console.
+/// The debug log as game code sees it. Lines go to the host running on this thread, or, from a task
+/// or thread-pool item, to the host whose work it is (the one that ran where it was started); with
+/// no host (command-line tools) they go to the console.
 /// </summary>
 public static class Log
 {
@@ -181,7 +185,7 @@ public static class Log
         return logger;
     }
 
-    private static Logger Current => Host.Current?.Log ?? Fallback;
+    private static Logger Current => Host.Ambient?.Log ?? Fallback;
 
     public static void Info(string message) => Current.Info(message);
     public static void Warning(string message) => Current.Warning(message);

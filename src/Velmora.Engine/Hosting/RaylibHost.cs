@@ -10,7 +10,8 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    public string Title { get; init; } = "Velmora";
+    /// <summary>The window's title; null shows the app's name.</summary>
+    public string? Title { get; init; }
 
     /// <summary>Opens the window hidden (it still renders and takes screenshots): for benchmarks.</summary>
     public bool Hidden { get; init; }
@@ -70,13 +71,13 @@ public sealed class RaylibHost : Host
 
         if (!DisplayCheck.CanOpenWindow(out problem)) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the trail layer is copied onto the screen with a framebuffer blit, which a
+        // No multisampling: the line layer is copied onto the screen with a framebuffer blit, which a
         // multisampled screen refuses, and software GL pays four times the fill for it.
         var flags = ConfigFlags.ResizableWindow;
         if (window.Throttled) flags |= ConfigFlags.VSyncHint;
         if (window.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, window.Width), Math.Max(240, window.Height), window.Title);
+        Raylib.InitWindow(Math.Max(320, window.Width), Math.Max(240, window.Height), window.Title ?? App.Name);
         if (!Raylib.IsWindowReady())
         {
             problem = "the game window could not be opened (no OpenGL 3.3 driver?).";
@@ -155,7 +156,7 @@ public sealed class RaylibHost : Host
     {
         if (!open) return;
         Raylib.BeginDrawing();
-        base.Draw(); // the world renderer (first) clears to the camera's background, or copies its trail layer over the screen
+        base.Draw(); // the world renderer (first) clears to the camera's background, or copies its line layer over the screen
         if (pendingShots.Count > 0) SaveShots();
         Raylib.EndDrawing();
     }

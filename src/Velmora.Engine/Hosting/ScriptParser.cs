@@ -25,7 +25,7 @@ public sealed class ScriptException(int line, string problem) : Exception($"line
 /// <code>
 /// at 1.5 click Canvas/Menu/Story
 /// at 2 type Canvas/Name "Ann"
-/// at 5 expect text Canvas/Title "VELMORA"
+/// at 5 expect text Canvas/Title "PLAY"
 /// at 6 quit
 /// </code>
 /// </summary>

@@ -123,8 +123,9 @@ public sealed class ScriptRunner
                 if (!host.MemoryLog.Contains(c.Arg(0))) Fail(c, $"nothing logged contains \"{c.Arg(0)}\"");
                 break;
             case ScriptVerb.ExpectSound:
-                if (!host.PlayedSounds.Contains(c.Arg(0)))
-                    Fail(c, $"sound \"{c.Arg(0)}\" was not played (played: {(host.PlayedSounds.Count == 0 ? "none" : string.Join(", ", host.PlayedSounds.Distinct()))})");
+                var played = PlayedSounds.Of(host);
+                if (!played.Contains(c.Arg(0)))
+                    Fail(c, $"sound \"{c.Arg(0)}\" was not played (played: {(played.Count == 0 ? "none" : string.Join(", ", played.Distinct()))})");
                 break;
         }
     }

@@ -1,12 +1,13 @@
 namespace Velmora.Engine.Input;
 
-/// <summary>Which keys, gamepad and on-screen controls feed a named axis.</summary>
+/// <summary>Which keys and gamepad feed a named axis; <see cref="Pad"/> is <see cref="InputAxes.NoGamepad"/> for none.</summary>
 public sealed record AxisBinding(Key Negative, Key Positive, int Pad);
 
 /// <summary>
 /// Named axes with values −1 … 1. An axis takes the strongest of its sources: a scripted value
 /// (which overrides everything while held), its keys, its gamepad (left stick and d-pad) and any
-/// on-screen hold controls.
+/// on-screen hold controls. The game binds the keys and pads of its axes (<see cref="Bind(string, Key, Key, int)"/>);
+/// scripted values and hold controls work on any axis name, bound or not.
 /// </summary>
 public sealed class InputAxes
 {
@@ -17,19 +18,28 @@ public sealed class InputAxes
     private readonly Dictionary<string, float> scripted = new();
     private readonly Dictionary<string, List<(object Source, float Value)>> holds = new();
 
-    public InputAxes()
-    {
-        bindings["Horizontal"] = new AxisBinding(Key.A, Key.D, 0);
-        bindings["Horizontal2"] = new AxisBinding(Key.Left, Key.Right, 1);
-        bindings["Vertical"] = new AxisBinding(Key.S, Key.W, -1);
-    }
+    /// <summary>The pad number of an axis that no gamepad feeds.</summary>
+    public const int NoGamepad = -1;
 
     public InputState State { get; } = new();
 
     /// <summary>The number of pointers (touches or mouse buttons) down.</summary>
     public int TouchCount => State.DownCount;
 
-    public void Bind(string axis, AxisBinding binding) => bindings[axis] = binding;
+    /// <summary>
+    /// Makes <paramref name="negative"/> and <paramref name="positive"/> push <paramref name="axis"/> to
+    /// −1 and 1, and the left stick and d-pad of pad <paramref name="gamepad"/> (0 the first) steer it;
+    /// binding an axis again replaces its keys and pad.
+    /// </summary>
+    public void Bind(string axis, Key negative, Key positive, int gamepad = NoGamepad) =>
+        Bind(axis, new AxisBinding(negative, positive, gamepad));
+
+    public void Bind(string axis, AxisBinding binding)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(axis);
+        ArgumentOutOfRangeException.ThrowIfLessThan(binding.Pad, NoGamepad);
+        bindings[axis] = binding;
+    }
 
     public AxisBinding? GetBinding(string axis) => bindings.GetValueOrDefault(axis);
 

@@ -5,7 +5,7 @@ namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// A polyline in world space. Positions beyond <see cref="PositionCount"/> are kept, so shrinking
-/// and growing the count again shows the old positions, as trails rely on.
+/// and growing the count again shows the old positions, as a line that grows and shrinks relies on.
 /// </summary>
 public sealed class LineRenderer : Component
 {

@@ -15,8 +15,9 @@ public struct Particle
 /// <summary>
 /// Emits particles at its object's position while playing; particles live in world space, so
 /// they stay behind a moving object like a wake, and fade out over their lifetime.
-/// Simulation is visual only: the window's renderer advances it once per drawn frame, with its
-/// own random numbers so the game's random sequence is the same with or without a window.
+/// The host advances every live system once per frame, after the after-frame hooks (so the
+/// emitter is where the behaviours left it), with or without a window. Simulation is visual only
+/// and has its own random numbers, so the game's random sequence never depends on it.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -26,6 +27,7 @@ public sealed class ParticleSystem : Component
     private Vector2 lastEmitter;
     private bool hasLastEmitter;
     private uint rng = 0x9E3779B9u;
+    private bool simulated;
 
     public Color StartColor { get; set; } = Color.White;
 
@@ -131,7 +133,18 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnLiveChanged(bool live)
     {
-        if (!live) Clear();
+        if (live == simulated) return;
+        simulated = live;
+        var simulation = Host.GetSystem<ParticleSimulation>();
+        if (live)
+        {
+            simulation.Add(this);
+        }
+        else
+        {
+            simulation.Remove(this);
+            Clear();
+        }
     }
 
     private float NextFloat()

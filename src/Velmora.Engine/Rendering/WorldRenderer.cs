@@ -8,19 +8,15 @@ namespace Velmora.Engine.Rendering;
 /// <summary>
 /// Draws the world through the first live <see cref="Camera"/>: sprites, line renderers, particle
 /// systems and video players, by sorting order (ties in scene order). Runs only in the window host.
-/// Trails are GPU ribbons updated by their changed segments, so a long trail costs one draw call.
+/// Lines are GPU ribbons updated by their changed segments, so a long line costs one draw call.
 /// </summary>
 public sealed class WorldRenderer : IHostSystem
 {
-    private enum Kind : byte { Sprite, Line, Particles, Video }
-
-    private readonly record struct Item(int Order, int Sequence, Kind Kind, Component Component);
-
-    private sealed class ItemOrder : IComparer<Item>
+    private sealed class ItemOrder : IComparer<WorldItem>
     {
         public static readonly ItemOrder Instance = new();
 
-        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+        public int Compare(WorldItem a, WorldItem b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     }
 
     private sealed class VideoSurface
@@ -31,18 +27,22 @@ public sealed class WorldRenderer : IHostSystem
     }
 
     private readonly Host host;
-    private readonly List<Item> items = new();
-    private readonly Dictionary<LineRenderer, TrailMesh> trails = new();
+    private readonly List<WorldItem> items = new();
+    private readonly PolylineLayerCache layerCache;
+    private readonly Dictionary<LineRenderer, PolylineMesh> meshes = new();
     private readonly Dictionary<VideoPlayer, VideoSurface> videos = new();
-    private readonly List<LineRenderer> goneTrails = new();
+    private readonly List<LineRenderer> goneLines = new();
     private readonly List<VideoPlayer> goneVideos = new();
     private readonly RaylibFrameCanvas canvas = new();
     private Sprite? dot;
     private Camera? camera;
+    private Vector2 eye2;
+    private Vector2 viewSize;
 
     public WorldRenderer(Host host)
     {
         this.host = host;
+        layerCache = new PolylineLayerCache(this);
     }
 
     public int DrawOrder => 0;
@@ -74,11 +74,11 @@ public sealed class WorldRenderer : IHostSystem
         return null;
     }
 
-    /// <summary>Trail ribbons alive on the GPU (for tests and benchmarks).</summary>
-    public int TrailCount => trails.Count;
+    /// <summary>Line ribbons alive on the GPU (for tests and benchmarks).</summary>
+    public int MeshCount => meshes.Count;
 
-    /// <summary>Frames in which the cached trail layer had to be painted whole (tests and benchmarks read it).</summary>
-    public long LayerRepaints { get; private set; }
+    /// <summary>Frames in which the cached line layer had to be painted whole (tests and benchmarks read it).</summary>
+    public long LayerRepaints => layerCache.Repaints;
 
     /// <summary>The background colour used when no camera is live.</summary>
     public static readonly Color DefaultBackground = new(0.08f, 0.09f, 0.14f);
@@ -97,26 +97,25 @@ public sealed class WorldRenderer : IHostSystem
         var eye = camera?.Transform.Position ?? Vector3.Zero;
         var zoom = screen.Y / (2 * Math.Max(0.0001f, orthographic));
         var background = (camera?.Background ?? DefaultBackground).WithAlpha(1);
-        dt = host.Time.DeltaTime;
         eye2 = new Vector2(eye.X, eye.Y);
         viewSize = new Vector2(screen.X / zoom, screen.Y / zoom);
 
         // Clip frames are drawn into their own targets first: texture mode cannot nest inside the camera.
         foreach (var item in items)
-            if (item.Kind == Kind.Video) UpdateVideo((VideoPlayer)item.Component);
+            if (item.Kind == WorldItemKind.Video) UpdateVideo((VideoPlayer)item.Component);
 
         var view = new Camera2D(screen / 2, new Vector2(eye.X, -eye.Y), 0, zoom);
-        var lastLine = items.FindLastIndex(i => i.Kind == Kind.Line);
+        var lastLine = items.FindLastIndex(i => i.Kind == WorldItemKind.Line);
         var first = 0;
         if (lastLine < 0)
         {
             Raylib.ClearBackground(SpriteTextures.ToRaylib(background));
-            ReleaseLayer();
+            layerCache.Dispose();
         }
         else
         {
-            PaintLayer(lastLine, view, new ViewKey(eye, orthographic, screen, background), (int)screen.X, (int)screen.Y);
-            layer!.CopyToScreen();
+            // Everything up to the last line comes from the cached layer, which stands in for the clear.
+            layerCache.Draw(items, lastLine, view, new LayerView(eye, orthographic, screen, background), (int)screen.X, (int)screen.Y);
             first = lastLine + 1;
         }
 
@@ -125,158 +124,23 @@ public sealed class WorldRenderer : IHostSystem
         Raylib.EndMode2D();
     }
 
-    private readonly record struct ViewKey(Vector3 Eye, float Size, Vector2 Screen, Color Background);
-
-    /// <summary>What a non-trail item in the layer looked like when it was painted.</summary>
-    private readonly record struct LayerEntry(Component Component, Sprite? Sprite, Color Color, Vector3 Position, float Angle, Vector3 Scale, Vector2? Size);
-
-    private readonly List<LayerEntry> layerEntries = new();
-    private readonly Dictionary<LineRenderer, PaintedLine> layerPoints = new();
-
-    private readonly record struct PaintedLine(int Points, Color Color, float Width);
-    private TrailLayer? layer;
-    private ViewKey layerView;
-    private float dt;
-    private Vector2 eye2;
-    private Vector2 viewSize;
-
-    private void PaintLayer(int lastLine, Camera2D view, ViewKey key, int width, int height)
-    {
-        if (layer is not null && layer.Context != SpriteTextures.Context) layer = null;
-        layer ??= new TrailLayer();
-        var whole = layer.EnsureSize(width, height) || key != layerView || !SameContents(lastLine);
-
-        if (!whole && !AnyTrailGrew(lastLine)) return;
-        layer.Begin();
-        Raylib.BeginMode2D(view);
-        if (whole)
-        {
-            LayerRepaints++;
-            Raylib.ClearBackground(SpriteTextures.ToRaylib(key.Background));
-            layerEntries.Clear();
-            layerPoints.Clear();
-            for (var i = 0; i <= lastLine; i++)
-            {
-                var item = items[i];
-                if (item.Kind == Kind.Line)
-                {
-                    var line = (LineRenderer)item.Component;
-                    DrawLine(line);
-                    layerPoints[line] = new PaintedLine(line.PositionCount, line.StartColor, line.Width);
-                }
-                else
-                {
-                    DrawItem(item);
-                    layerEntries.Add(Entry(item));
-                }
-            }
-        }
-        else
-        {
-            // Only trail ends changed: paint the segments whose shape changed over the old picture.
-            for (var i = 0; i <= lastLine; i++)
-            {
-                if (items[i].Kind != Kind.Line) continue;
-                var line = (LineRenderer)items[i].Component;
-                var mesh = MeshFor(line);
-                var before = layerPoints[line].Points;
-                var dirty = line.TakeDirtyFrom();
-                mesh.SyncKnownDirty(line, dirty);
-                if (line.PositionCount != before)
-                    mesh.DrawRange(line, before - RibbonGeometry.Reach, SpriteTextures.ToRaylib(line.StartColor));
-                layerPoints[line] = layerPoints[line] with { Points = line.PositionCount };
-            }
-        }
-
-        Raylib.EndMode2D();
-        layer.End();
-        layerView = key;
-    }
-
-    /// <summary>
-    /// True when the layer still shows items 0 … <paramref name="lastLine"/>: the same items, the
-    /// non-trail ones unchanged, and every trail changed only by points added at its end. Particles
-    /// and clips change every frame, so a layer holding one is painted whole each time.
-    /// </summary>
-    private bool SameContents(int lastLine)
-    {
-        var entry = 0;
-        var lines = 0;
-        var seenOther = false;
-        for (var i = 0; i <= lastLine; i++)
-        {
-            var item = items[i];
-            switch (item.Kind)
-            {
-                case Kind.Line:
-                    var line = (LineRenderer)item.Component;
-                    if (!layerPoints.TryGetValue(line, out var painted) || !CanAppend(line, painted)) return false;
-                    // A trail growing under a later item would paint over it.
-                    if (seenOther && line.PositionCount != painted.Points) return false;
-                    lines++;
-                    break;
-                case Kind.Sprite:
-                    if (entry >= layerEntries.Count || layerEntries[entry] != Entry(item)) return false;
-                    entry++;
-                    seenOther = true;
-                    break;
-                default:
-                    return false;
-            }
-        }
-
-        return entry == layerEntries.Count && lines == layerPoints.Count;
-    }
-
-    /// <summary>
-    /// A painted trail can be brought up to date by painting its new end when it only gained points
-    /// and is one opaque colour (a see-through trail would darken where segments are painted twice).
-    /// </summary>
-    private static bool CanAppend(LineRenderer line, PaintedLine painted) =>
-        line.PositionCount >= painted.Points && line.DirtyFrom >= painted.Points
-        && line.Width == painted.Width && line.StartColor == painted.Color && line.EndColor == painted.Color
-        && painted.Color.A >= 0.999f;
-
-    private bool AnyTrailGrew(int lastLine)
-    {
-        for (var i = 0; i <= lastLine; i++)
-            if (items[i].Kind == Kind.Line && items[i].Component is LineRenderer line && line.PositionCount != layerPoints[line].Points) return true;
-        return false;
-    }
-
-    private static LayerEntry Entry(Item item)
-    {
-        var t = item.Component.Transform;
-        return item.Component is SpriteRenderer s
-            ? new LayerEntry(s, s.Sprite, s.Color, t.Position, t.Angle, t.LossyScale, s.Size)
-            : new LayerEntry(item.Component, null, default, t.Position, t.Angle, t.LossyScale, null);
-    }
-
-    private void DrawItem(Item item)
+    internal void DrawItem(WorldItem item)
     {
         switch (item.Kind)
         {
-            case Kind.Sprite:
+            case WorldItemKind.Sprite:
                 DrawSprite((SpriteRenderer)item.Component);
                 break;
-            case Kind.Line:
+            case WorldItemKind.Line:
                 DrawLine((LineRenderer)item.Component);
                 break;
-            case Kind.Particles:
-                DrawParticles((ParticleSystem)item.Component, dt);
+            case WorldItemKind.Particles:
+                DrawParticles((ParticleSystem)item.Component);
                 break;
-            case Kind.Video:
+            case WorldItemKind.Video:
                 DrawVideo((VideoPlayer)item.Component, eye2, viewSize);
                 break;
         }
-    }
-
-    private void ReleaseLayer()
-    {
-        layer?.Dispose();
-        layer = null;
-        layerEntries.Clear();
-        layerPoints.Clear();
     }
 
     private void Collect(Transform t)
@@ -292,16 +156,16 @@ public sealed class WorldRenderer : IHostSystem
                     camera = c;
                     break;
                 case SpriteRenderer s when s.Enabled:
-                    items.Add(new Item(s.SortingOrder, items.Count, Kind.Sprite, s));
+                    items.Add(new WorldItem(s.SortingOrder, items.Count, WorldItemKind.Sprite, s));
                     break;
                 case LineRenderer l when l.Enabled:
-                    items.Add(new Item(l.SortingOrder, items.Count, Kind.Line, l));
+                    items.Add(new WorldItem(l.SortingOrder, items.Count, WorldItemKind.Line, l));
                     break;
                 case ParticleSystem p:
-                    items.Add(new Item(p.SortingOrder, items.Count, Kind.Particles, p));
+                    items.Add(new WorldItem(p.SortingOrder, items.Count, WorldItemKind.Particles, p));
                     break;
                 case VideoPlayer v when v.Enabled:
-                    items.Add(new Item(v.SortingOrder, items.Count, Kind.Video, v));
+                    items.Add(new WorldItem(v.SortingOrder, items.Count, WorldItemKind.Video, v));
                     break;
             }
         }
@@ -342,19 +206,19 @@ public sealed class WorldRenderer : IHostSystem
         Raylib.DrawTexturePro(texture, source, dest, origin, -angle, SpriteTextures.ToRaylib(tint));
     }
 
-    private TrailMesh MeshFor(LineRenderer line)
+    internal PolylineMesh MeshFor(LineRenderer line)
     {
-        if (!trails.TryGetValue(line, out var mesh) || mesh.Context != SpriteTextures.Context)
+        if (!meshes.TryGetValue(line, out var mesh) || mesh.Context != SpriteTextures.Context)
         {
             mesh?.Dispose();
-            mesh = new TrailMesh();
-            trails[line] = mesh;
+            mesh = new PolylineMesh();
+            meshes[line] = mesh;
         }
 
         return mesh;
     }
 
-    private void DrawLine(LineRenderer line)
+    internal void DrawLine(LineRenderer line)
     {
         var mesh = MeshFor(line);
         mesh.Sync(line);
@@ -366,9 +230,8 @@ public sealed class WorldRenderer : IHostSystem
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawParticles(ParticleSystem system, float dt)
+    private void DrawParticles(ParticleSystem system)
     {
-        system.Simulate(dt);
         if (system.ParticleCount == 0) return;
         var sprite = system.Sprite ?? (dot ??= MakeDot());
         var texture = SpriteTextures.GetTexture(sprite);
@@ -448,15 +311,15 @@ public sealed class WorldRenderer : IHostSystem
 
     private void DropDestroyed()
     {
-        foreach (var (line, mesh) in trails)
+        foreach (var (line, mesh) in meshes)
         {
             if (!line.SceneObject.IsDestroyed) continue;
             mesh.Dispose();
-            goneTrails.Add(line);
+            goneLines.Add(line);
         }
 
-        foreach (var line in goneTrails) trails.Remove(line);
-        goneTrails.Clear();
+        foreach (var line in goneLines) meshes.Remove(line);
+        goneLines.Clear();
 
         foreach (var (player, surface) in videos)
         {
@@ -472,12 +335,12 @@ public sealed class WorldRenderer : IHostSystem
     public void Shutdown()
     {
         if (!Raylib.IsWindowReady()) return;
-        foreach (var mesh in trails.Values) mesh.Dispose();
-        trails.Clear();
+        foreach (var mesh in meshes.Values) mesh.Dispose();
+        meshes.Clear();
         foreach (var surface in videos.Values)
             if (surface.Clip is not null) Raylib.UnloadRenderTexture(surface.Target);
         videos.Clear();
         if (dot is not null) SpriteTextures.Release(dot);
-        ReleaseLayer();
+        layerCache.Dispose();
     }
 }

@@ -5,10 +5,11 @@ using Velmora.Engine.Core;
 namespace Velmora.Engine.UI;
 
 /// <summary>
-/// The UI's scalable font (window host only). The file comes from the VELMORA_FONT environment
-/// variable (VELMORA_FONT_BOLD for bold), else the platform's sans-serif font, else raylib's
-/// built-in font. Glyphs are rasterised at <see cref="LoadSize"/> px and drawn with trilinear
-/// filtering, so text is smooth at every size. The glyphs a player's name can hold are loaded at
+/// The UI's scalable font (window host only). The file comes from the app's font environment
+/// variable (<see cref="AppIdentity.FontVariable"/>), else the game's settings
+/// (<see cref="FontSettings"/>), else the platform's sans-serif font, else raylib's built-in font.
+/// Glyphs are rasterised at <see cref="LoadSize"/> px and drawn with trilinear filtering, so text
+/// is smooth at every size. The glyphs a player's name can hold are loaded at
 /// start; any other code point a label asks for is loaded in a small extra atlas on the next frame.
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer, IDisposable
@@ -30,16 +31,21 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     /// <summary>True when bold text has its own font (otherwise it is drawn twice, slightly offset).</summary>
     public bool HasBoldFace => bold is not null;
 
-    public static UiFonts Load(Logger log)
+    /// <summary>Loads the fonts for the app of the host running on this thread (the UI loads them while drawing a frame).</summary>
+    public static UiFonts Load(Logger log) => Load(log, Host.Current?.App);
+
+    public static UiFonts Load(Logger log, AppIdentity? app)
     {
-        var regularPath = FindFontFile(bold: false, log);
+        var regularPath = FindFontFile(bold: false, log, app);
         var regular = regularPath is null ? Face.BuiltIn() : Face.FromFile(regularPath, log) ?? Face.BuiltIn();
-        if (regular.IsBuiltIn) log.Warning("No usable font file found; the UI uses raylib's built-in font (set VELMORA_FONT to a .ttf or .otf file).");
+        if (regular.IsBuiltIn)
+            log.Warning("No usable font file found; the UI uses raylib's built-in font"
+                + (app is null ? "." : $" (set {app.FontVariable(bold: false)} to a .ttf or .otf file)."));
         else log.Info($"UI font: {regularPath}");
         Face? boldFace = null;
         if (!regular.IsBuiltIn)
         {
-            var boldPath = FindFontFile(bold: true, log);
+            var boldPath = FindFontFile(bold: true, log, app);
             if (boldPath is not null && boldPath != regularPath) boldFace = Face.FromFile(boldPath, log);
         }
 
@@ -106,13 +112,13 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
 
     // ---- finding the file ----
 
-    private static string? Chosen(bool bold, out string source)
+    private static string? Chosen(bool bold, AppIdentity? app, out string source)
     {
-        var variable = bold ? "VELMORA_FONT_BOLD" : "VELMORA_FONT";
-        var fromEnv = Environment.GetEnvironmentVariable(variable);
+        var variable = app?.FontVariable(bold);
+        var fromEnv = variable is null ? null : Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(fromEnv))
         {
-            source = variable;
+            source = variable!;
             return fromEnv;
         }
 
@@ -121,15 +127,15 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         return string.IsNullOrWhiteSpace(configured) ? null : configured;
     }
 
-    public static string? FindFontFile(bool bold, Logger log)
+    public static string? FindFontFile(bool bold, Logger log, AppIdentity? app)
     {
-        var chosen = Chosen(bold, out var source);
+        var chosen = Chosen(bold, app, out var source);
         if (chosen is not null)
         {
             if (IsLoadable(chosen)) return chosen;
             log.Warning($"Font file \"{chosen}\" from {source} is missing or not a .ttf/.otf file; looking for a system font.");
         }
-        else if (bold && Chosen(false, out _) is not null)
+        else if (bold && Chosen(false, app, out _) is not null)
         {
             return null; // a chosen regular font without a chosen bold one: fake the bold rather than mix families
         }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Storage;
+using Velmora.Shell;
 using Velmora.Story;
 
 namespace Velmora.Progress;
@@ -47,9 +48,9 @@ public static class SaveCommand
 
     /// <summary>The folder the game would use, found without creating it.</summary>
     private static string DefaultFolder() =>
-        Path.GetFullPath(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { Length: > 0 } env
+        Path.GetFullPath(Environment.GetEnvironmentVariable(GameHosts.App.DataFolderVariable) is { Length: > 0 } env
             ? env
-            : DataFolder.PlatformDefault());
+            : DataFolder.PlatformDefault(GameHosts.App));
 
     private static int Show(string folder, TextWriter stdout, TextWriter stderr)
     {
@@ -157,7 +158,7 @@ public static class SaveCommand
     /// </summary>
     private static int Soak(string folder, long count, TextWriter stdout)
     {
-        using var host = new HeadlessHost(new HostOptions { DataFolder = folder, ConsoleLog = false, FileLog = false });
+        using var host = new HeadlessHost(GameHosts.Options(folder, consoleLog: false, fileLog: false));
         using var current = host.MakeCurrent();
         int next = SaveFileReader.ReadFile(Path.Combine(folder, SaveSystem.FileName)).NewData?.money + 1 ?? 1;
 

@@ -1,5 +1,6 @@
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
 
 namespace Velmora.Shell;
 
@@ -52,7 +53,7 @@ public sealed class AudioManager : Behaviour
     {
         var s = FindSound(name);
         if (s is null) return;
-        Host.RecordSound(name);
+        PlayedSounds.Of(Host).Record(name);
         s.audioSource?.Play();
     }
 

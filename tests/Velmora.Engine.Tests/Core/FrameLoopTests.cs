@@ -43,6 +43,83 @@ public class FrameLoopTests
         Assert.Equal(GameTime.MaxStepsPerFrame + 1, counter.Steps);
     }
 
+    private sealed class StageRecorder : Behaviour
+    {
+        public List<string> Seen = null!;
+        protected internal override void FixedUpdate() => Seen.Add("fixed step");
+        protected internal override void Update() => Seen.Add("update");
+    }
+
+    private static (TestHost Host, List<string> Seen) RecordingStages()
+    {
+        var seen = new List<string>();
+        var host = new TestHost(("A", _ => new SceneObject("r").AddComponent<StageRecorder>().Seen = seen));
+        host.FramesPerSecond = 50; // one fixed step per frame
+        host.BeforeFrame += _ => seen.Add("input");
+        host.Start(0);
+        host.Advance();
+        seen.Clear();
+        return (host, seen);
+    }
+
+    [Fact]
+    public async Task Actions_posted_from_a_pool_thread_run_in_order_on_the_frame_thread_after_input()
+    {
+        var (host, seen) = RecordingStages();
+        using var _ = host;
+        var ranOn = new List<int>();
+        using var posted = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var poster = Task.Run(() =>
+        {
+            Assert.True(Thread.CurrentThread.IsThreadPoolThread);
+            foreach (var name in new[] { "first", "second" })
+                host.Post(() =>
+                {
+                    seen.Add(name);
+                    ranOn.Add(Environment.CurrentManagedThreadId);
+                });
+            host.Post(() => throw new InvalidOperationException("a faulty action"));
+            host.Post(() => seen.Add("after the faulty one"));
+            posted.Set();
+            release.Wait(); // the poster stays busy, so the actions cannot be running on it
+        });
+
+        Assert.True(posted.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Empty(seen);
+        var frameThread = Environment.CurrentManagedThreadId;
+        host.Advance();
+        release.Set();
+        await poster;
+
+        Assert.Equal(["input", "first", "second", "after the faulty one", "fixed step", "update"], seen);
+        Assert.Equal([frameThread, frameThread], ranOn);
+        var error = Assert.Single(host.MemoryLog.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("Posted action failed", error.Message);
+        Assert.Contains("a faulty action", error.Message);
+    }
+
+    [Fact]
+    public void An_action_posted_while_the_queue_runs_waits_for_the_next_frame()
+    {
+        var (host, seen) = RecordingStages();
+        using var _ = host;
+        host.Post(() =>
+        {
+            seen.Add("posted");
+            host.Post(() => seen.Add("posted by the posted one"));
+        });
+
+        host.Advance();
+        Assert.Equal(["input", "posted", "fixed step", "update"], seen);
+        seen.Clear();
+        host.Advance();
+        Assert.Equal(["input", "posted by the posted one", "fixed step", "update"], seen);
+        seen.Clear();
+        host.Advance();
+        Assert.Equal(["input", "fixed step", "update"], seen);
+    }
+
     [Fact]
     public void Random_is_repeatable_for_a_seed_and_keeps_to_its_ranges()
     {

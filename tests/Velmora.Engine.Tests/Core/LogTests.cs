@@ -31,6 +31,84 @@ public class LogTests
         Assert.Contains("[warning] a warning for the sink", text);
     }
 
+    /// <summary>Starts work on the thread pool from its first frame, as a web request would.</summary>
+    private sealed class Worker : Behaviour
+    {
+        public string Name = "";
+        public Task? Work;
+
+        protected internal override void Start()
+        {
+            var name = Name;
+            Work = Task.Run(async () =>
+            {
+                Log.Info($"{name}: from a pool thread");
+                await Task.Delay(1);
+                Log.Warning($"{name}: from a continuation");
+            });
+        }
+    }
+
+    private static (TestHost Host, Worker Worker) HostWithWorker(string name)
+    {
+        Worker? worker = null;
+        var host = new TestHost(("A", _ =>
+        {
+            worker = new SceneObject("worker").AddComponent<Worker>();
+            worker.Name = name;
+        }
+        ));
+        host.Start(0);
+        return (host, worker!);
+    }
+
+    [Fact]
+    public async Task Lines_from_pool_threads_reach_their_own_host_and_its_file()
+    {
+        var (one, first) = HostWithWorker("one");
+        var (two, second) = HostWithWorker("two");
+        using var _one = one;
+        using var _two = two;
+        one.Advance();
+        two.Advance();
+        await Task.WhenAll(first.Work!, second.Work!);
+
+        // A logger captured by many writers at once: every line arrives whole.
+        var log = one.Log;
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < 100; i++) log.Info($"writer {w} line {i}");
+        })));
+
+        Assert.True(one.MemoryLog.Contains("one: from a pool thread", LogLevel.Information));
+        Assert.True(one.MemoryLog.Contains("one: from a continuation", LogLevel.Warning));
+        Assert.False(one.MemoryLog.Contains("two:"));
+        Assert.True(two.MemoryLog.Contains("two: from a continuation", LogLevel.Warning));
+        Assert.False(two.MemoryLog.Contains("one:"));
+        Assert.Equal(800, one.MemoryLog.Count("writer "));
+
+        one.Dispose();
+        var lines = File.ReadAllLines(Path.Combine(one.DataFolderPath, "logs", "velmora.log"));
+        Assert.Contains(lines, l => l.EndsWith("[info] one: from a pool thread"));
+        Assert.Contains(lines, l => l.EndsWith("[warning] one: from a continuation"));
+        var written = lines.Where(l => l.Contains("] writer ")).ToList();
+        Assert.Equal(800, written.Count);
+        Assert.All(written, l => Assert.Matches(@"\[info\] writer \d line \d+$", l));
+    }
+
+    [Fact]
+    public async Task A_line_logged_after_the_host_is_gone_leaves_its_file_alone()
+    {
+        var host = new TestHost();
+        var log = host.Log;
+        host.With(() => Log.Info("before"));
+        host.Dispose();
+        var file = Path.Combine(host.DataFolderPath, "logs", "velmora.log");
+        var before = File.ReadAllText(file);
+        await Task.Run(() => log.Info("after"));
+        Assert.Equal(before, File.ReadAllText(file));
+    }
+
     [Fact]
     public void The_memory_log_keeps_the_newest_lines_of_a_long_session()
     {

@@ -133,6 +133,33 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Expect_sound_reads_its_hosts_record_and_names_what_played_when_a_sound_is_missing()
+    {
+        using var host = new TestHost(("A", _ => { }));
+        using var other = new TestHost(("A", _ => { }));
+        host.Start(0);
+        foreach (var name in new[] { "Click", "Music", "Click" }) PlayedSounds.Of(host).Record(name);
+        PlayedSounds.Of(other).Record("Win");
+        var output = new StringWriter();
+        var runner = new ScriptRunner(host, ScriptParser.Parse("""
+            at 0 expect sound Click
+            at 0 expect sound Win
+            """), output);
+        runner.OnFrame();
+        Assert.Equal("expect failed: line 2: sound \"Win\" was not played (played: Click, Music)", output.ToString().TrimEnd());
+        Assert.Equal(1, runner.Failures);
+    }
+
+    [Fact]
+    public void A_long_session_keeps_the_newest_played_sounds()
+    {
+        var played = new PlayedSounds();
+        for (var i = 0; i < PlayedSounds.MaxNames * 2; i++) played.Record($"sound {i}");
+        Assert.InRange(played.Count, PlayedSounds.MaxNames * 3 / 4, PlayedSounds.MaxNames);
+        Assert.Equal($"sound {PlayedSounds.MaxNames * 2 - 1}", played[^1]);
+    }
+
+    [Fact]
     public void Failed_expectations_are_printed_with_their_line_and_give_exit_code_1()
     {
         var (host, runner, output, _) = Run("""

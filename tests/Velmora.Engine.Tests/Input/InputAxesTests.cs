@@ -4,6 +4,15 @@ namespace Velmora.Engine.Tests.Input;
 
 public class InputAxesTests
 {
+    // Two players' steering, as a game binds it.
+    private static InputAxes TwoPlayers()
+    {
+        var input = new InputAxes();
+        input.Bind("Horizontal", Key.A, Key.D, gamepad: 0);
+        input.Bind("Horizontal2", Key.Left, Key.Right, gamepad: 1);
+        return input;
+    }
+
     [Theory]
     // axis, keys down, pad 0 stick x, pad 1 stick x, expected
     [InlineData("Horizontal", new[] { Key.D }, 0f, 0f, 1f)]
@@ -18,7 +27,7 @@ public class InputAxesTests
     [InlineData("Nope", new[] { Key.D }, 0f, 0f, 0f)]
     public void Keys_and_pads_feed_their_axes(string axis, Key[] keys, float pad0, float pad1, float expected)
     {
-        var input = new InputAxes();
+        var input = TwoPlayers();
         foreach (var k in keys) input.State.SetKey(k, true);
         input.State.SetPad(0, true);
         input.State.SetPad(1, true);
@@ -28,9 +37,24 @@ public class InputAxesTests
     }
 
     [Fact]
+    public void Binding_an_axis_again_replaces_its_keys_and_pad_and_bad_bindings_are_refused()
+    {
+        var input = TwoPlayers();
+        input.Bind("Horizontal", Key.J, Key.L); // keys only
+        input.State.SetPad(0, true);
+        input.State.SetPadAxis(0, PadAxis.LeftX, 1);
+        input.State.SetKey(Key.D, true);
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        input.State.SetKey(Key.J, true);
+        Assert.Equal(-1f, input.GetAxis("Horizontal"));
+        Assert.Throws<ArgumentException>(() => input.Bind(" ", Key.A, Key.D));
+        Assert.Throws<ArgumentOutOfRangeException>(() => input.Bind("Horizontal", Key.A, Key.D, gamepad: -2));
+    }
+
+    [Fact]
     public void Hold_controls_and_scripts_feed_an_axis_until_released()
     {
-        var input = new InputAxes();
+        var input = TwoPlayers();
         var left = new object();
         input.SetHold("Horizontal", left, -1);
         Assert.Equal(-1f, input.GetAxis("Horizontal"));
@@ -46,7 +70,7 @@ public class InputAxesTests
     [Fact]
     public void An_unplugged_pad_stops_steering_and_pointers_count_as_touches()
     {
-        var input = new InputAxes();
+        var input = TwoPlayers();
         input.State.SetPad(0, true);
         input.State.SetPadButton(0, PadButton.DpadRight, true);
         Assert.Equal(1f, input.GetAxis("Horizontal"));

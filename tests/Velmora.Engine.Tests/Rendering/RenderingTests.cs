@@ -137,6 +137,31 @@ public class ParticleSystemTests
         });
     }
 
+    /// <summary>Moves its object in the after-frame hook, the last hook before the particles are advanced.</summary>
+    private sealed class LateMover : Behaviour
+    {
+        protected internal override void LateUpdate() => Transform.Position = new Vector3(Time.FrameCount, 0, 0);
+    }
+
+    [Fact]
+    public void The_headless_host_advances_live_particles_each_frame_from_where_the_frame_left_the_emitter()
+    {
+        var (host, system) = Emitter();
+        using var _ = host;
+        host.With(() => system.SceneObject.AddComponent<LateMover>());
+        host.Advance(30); // half a second at 100 a second, each living half a second
+        Assert.InRange(system.ParticleCount, 45, 50);
+        var newest = system.Particles.ToArray().Max(p => p.Position.X);
+        Assert.Equal(host.Time.FrameCount, newest, 3);
+
+        host.With(() => system.SceneObject.SetActive(false));
+        host.Advance(5);
+        Assert.Equal(0, system.ParticleCount);
+        host.With(() => system.SceneObject.SetActive(true));
+        host.Advance(6);
+        Assert.InRange(system.ParticleCount, 9, 11);
+    }
+
     [Fact]
     public void A_warm_system_allocates_nothing_per_frame()
     {
@@ -144,17 +169,39 @@ public class ParticleSystemTests
         using var _ = host;
         host.With(() =>
         {
-            for (var i = 0; i < 200; i++) system.Simulate(1 / 60f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 1000; i++)
+            var frame = 0;
+            void Frame()
             {
-                system.Transform.Position = new Vector3(i * 0.01f, 0, 0);
+                system.Transform.Position = new Vector3(frame++ * 0.01f, 0, 0);
                 system.Simulate(1 / 60f);
             }
 
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++) Frame();
+            var windows = AllocatedPerWindow(Frame, frames: 1000);
+            Assert.True(windows[^1] == 0, $"bytes allocated in each window of 1000 frames: {string.Join(", ", windows)}");
             Assert.InRange(system.ParticleCount, 40, 60);
         });
+    }
+
+    /// <summary>
+    /// Bytes the thread allocated over <paramref name="frames"/> calls, window after window until one
+    /// is clean (at most <paramref name="tries"/>). The thread's counter can also jump by the unused
+    /// rest of its allocation context (always under 8 KB) when the runtime retires that context while
+    /// other tests run, even in a loop that allocates nothing at all; such a jump lands in one window,
+    /// whereas an allocation per frame shows in every window.
+    /// </summary>
+    private static List<long> AllocatedPerWindow(Action frame, int frames, int tries = 4)
+    {
+        var windows = new List<long>(tries);
+        for (var w = 0; w < tries; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) frame();
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (windows[^1] == 0) break;
+        }
+
+        return windows;
     }
 }
 

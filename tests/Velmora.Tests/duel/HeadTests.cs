@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Duel;
 using Velmora.Engine.Core;
+using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 
 namespace Velmora.Tests.Duel;
@@ -174,5 +175,48 @@ public class HeadTests
         Assert.Equal(0f, head.Position.X, 5);
         Assert.Equal(0.08f, head.Position.Y, 5);
         Assert.Equal(355f, head.Angle, 3);
+    }
+
+    public static TheoryData<string, int, int> SteeringInputs => new()
+    {
+        // what is held, the player it steers, 1 right or -1 left
+        { "key D", 1, 1 }, { "key A", 1, -1 },
+        { "key Right", 2, 1 }, { "key Left", 2, -1 },
+        { "pad 0 stick right", 1, 1 }, { "pad 1 d-pad left", 2, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteeringInputs))]
+    public void Each_player_steers_with_their_own_keys_and_pad(string held, int player, int direction)
+    {
+        using var host = Race(h =>
+        {
+            h.Head1().Place(-3, 0, 0);
+            h.Head2().Place(3, 0, 0);
+            var state = h.Input.State;
+            switch (held)
+            {
+                case "pad 0 stick right":
+                    state.SetPad(0, true);
+                    state.SetPadAxis(0, PadAxis.LeftX, 1);
+                    break;
+                case "pad 1 d-pad left":
+                    state.SetPad(1, true);
+                    state.SetPadButton(1, PadButton.DpadLeft, true);
+                    break;
+                default:
+                    state.SetKey(Enum.Parse<Key>(held["key ".Length..]), true);
+                    break;
+            }
+        }, fps: 50);
+        host.AdvanceSeconds(0.2);
+
+        // Signed turn in degrees, counter-clockwise positive: a right turn is negative.
+        static float Turn(Head head) => (head.Transform.Angle + 180) % 360 - 180;
+        var steered = player == 1 ? host.Head1() : host.Head2();
+        var other = player == 1 ? host.Head2() : host.Head1();
+        Assert.Equal(-direction, Math.Sign(Turn(steered)));
+        Assert.InRange(MathF.Abs(Turn(steered)), 40, 50);
+        Assert.Equal(0f, Turn(other));
     }
 }

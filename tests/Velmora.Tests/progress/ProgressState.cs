@@ -2,6 +2,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Storage;
 using Velmora.Progress;
+using Velmora.Shell;
 using Velmora.Story;
 
 namespace Velmora.Tests.Progress;
@@ -29,7 +30,7 @@ public abstract class ProgressState : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "velmora-save-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         AppRun.StartFresh();
-        Host = new HeadlessHost(new HostOptions { DataFolder = Folder, ConsoleLog = false, FileLog = false, Seed = 1 });
+        Host = new HeadlessHost(GameHosts.Options(Folder, seed: 1, consoleLog: false, fileLog: false));
         current = Host.MakeCurrent();
         Host.MemoryLog.Clear();
     }

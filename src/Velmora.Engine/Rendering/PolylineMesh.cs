@@ -4,10 +4,10 @@ namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// A line renderer's ribbon kept on the GPU. Each frame only the segments that changed are
-/// written (a growing trail: its last few), so drawing costs one draw call whatever the length.
+/// written (a growing line: its last few), so drawing costs one draw call whatever the length.
 /// The buffer doubles when it fills; a shorter line simply draws fewer vertices.
 /// </summary>
-internal sealed unsafe class TrailMesh : IDisposable
+internal sealed unsafe class PolylineMesh : IDisposable
 {
     private const int VerticesPerSegment = 6;
     private const int GlTriangles = 0x0004;
@@ -24,7 +24,7 @@ internal sealed unsafe class TrailMesh : IDisposable
     private float[] scratch = new float[RibbonGeometry.FloatsPerSegment * 64];
     private byte[] colourScratch = new byte[4 * VerticesPerSegment * 64];
 
-    public TrailMesh()
+    public PolylineMesh()
     {
         material = Raylib.LoadMaterialDefault();
     }
@@ -158,7 +158,7 @@ internal sealed unsafe class TrailMesh : IDisposable
 
     /// <summary>
     /// Draws segments [<paramref name="from"/>, end) of <paramref name="line"/> through raylib's batch in one colour:
-    /// the few new segments of a growing trail, painted onto the cached layer.
+    /// the few new segments of a growing line, painted onto the cached layer.
     /// </summary>
     public void DrawRange(LineRenderer line, int from, Raylib_cs.Color colour)
     {

@@ -4,12 +4,12 @@ using Raylib_cs;
 namespace Velmora.Engine.Rendering;
 
 /// <summary>
-/// A picture of the world's bottom part (the background, everything sorted below the last trail,
-/// and the trails) kept from frame to frame. While nothing in it changes but trails growing at
+/// A picture of the world's bottom part (the background, everything sorted below the last line,
+/// and the lines) kept from frame to frame. While nothing in it changes but lines growing at
 /// their ends, a frame paints only the new segments into it and then copies it to the screen in
-/// place of clearing, so a frame with long trails costs about what an empty one does.
+/// place of clearing, so a frame with long lines costs about what an empty one does.
 /// </summary>
-internal sealed class TrailLayer : IDisposable
+internal sealed class PolylineLayer : IDisposable
 {
     private const int GlReadFramebuffer = 0x8CA8;
     private const int GlDrawFramebuffer = 0x8CA9;
