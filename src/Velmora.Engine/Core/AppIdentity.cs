@@ -2,9 +2,9 @@ namespace Velmora.Engine.Core;
 
 /// <summary>
 /// The names an app goes by on the machine, all made from the one name players see. For an app
-/// called "Sky Duel": the window title and the Windows and macOS data folder are "Sky Duel"; the
-/// Linux data folder and the log file use <see cref="FileName"/> "sky-duel"; its environment
-/// variables start with <see cref="EnvironmentPrefix"/> "SKY_DUEL_".
+/// called "Blue Kite": the window title and the Windows and macOS data folder are "Blue Kite"; the
+/// Linux data folder and the log file use <see cref="FileName"/> "blue-kite"; its environment
+/// variables start with <see cref="EnvironmentPrefix"/> "BLUE_KITE_".
 /// </summary>
 public sealed class AppIdentity
 {

@@ -14,7 +14,7 @@ public sealed class EdgeCollider : Collider
     public IReadOnlyList<Vector2> Points => points;
     public int PointCount => points.Count;
 
-    /// <summary>Points the collider can hold before it must grow (a trail sizes this for a long round).</summary>
+    /// <summary>Points the collider can hold before it must grow (a growing polyline sizes this for its longest run).</summary>
     public int Capacity => points.Capacity;
 
     /// <summary>Reserves room for <paramref name="count"/> points so that growing to it allocates nothing.</summary>

@@ -10,7 +10,7 @@ namespace Velmora.Engine.Physics;
 
 /// <summary>
 /// The 2D contacts and ray casts of one host, on Aether.Physics2D. Each collider is one body: edge
-/// colliders are static (trails and walls hold still and may be long), all others dynamic so that
+/// colliders are static (growing polylines and walls hold still and may be long), all others dynamic so that
 /// every pair that matters is checked. Bodies never sleep, feel no gravity and are only placed, never
 /// simulated: contacts are found but never resolved. After each step the touching pairs are compared with the
 /// previous step's, and both sides of every new pair hear the trigger hook once, however many
@@ -164,16 +164,16 @@ public sealed class PhysicsWorld
         }
     }
 
-    // Trails grow by a segment per point for a whole round. Segments come from a pool that a trail
-    // fills when it reserves room at its start (see Reserve), so a race allocates nothing.
+    // A growing polyline gains a segment per point for minutes. Segments come from a pool that an edge
+    // fills when it reserves room at its start (see Reserve), so growing allocates nothing.
     private readonly Stack<Fixture> edgePool = new();
 
     private static readonly System.Reflection.FieldInfo? FixtureListField =
         typeof(FixtureCollection).GetField("_list", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
 
     /// <summary>
-    /// Sizes a body's fixture list for the segments its edge will hold, so a growing trail does not
-    /// regrow it during a race. The library has no public way to do this; without the field it is skipped.
+    /// Sizes a body's fixture list for the segments its edge will hold, so a growing polyline does not
+    /// regrow it while it grows. The library has no public way to do this; without the field it is skipped.
     /// </summary>
     private static void ReserveFixtures(Body body, int count)
     {

@@ -12,7 +12,8 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
     private int presses;
     private string? heldAxis;
 
-    public string Axis { get; set; } = "Horizontal";
+    /// <summary>The named axis it feeds; empty feeds none.</summary>
+    public string Axis { get; set; } = "";
 
     /// <summary>−1 … 1, fed into the axis while held.</summary>
     public float Value { get; set; } = 1;
@@ -24,7 +25,13 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
     public void OnPointerDown(PointerEventData data)
     {
         presses++;
-        if (heldAxis is not null && heldAxis != Axis) Host.Input.ReleaseHold(heldAxis, this);
+        if (heldAxis is not null && heldAxis != Axis)
+        {
+            Host.Input.ReleaseHold(heldAxis, this);
+            heldAxis = null;
+        }
+
+        if (Axis.Length == 0) return;
         heldAxis = Axis;
         Host.Input.SetHold(Axis, this, Value);
     }

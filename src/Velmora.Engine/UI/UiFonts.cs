@@ -31,9 +31,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     /// <summary>True when bold text has its own font (otherwise it is drawn twice, slightly offset).</summary>
     public bool HasBoldFace => bold is not null;
 
-    /// <summary>Loads the fonts for the app of the host running on this thread (the UI loads them while drawing a frame).</summary>
-    public static UiFonts Load(Logger log) => Load(log, Host.Current?.App);
-
+    /// <summary>Loads the fonts named for the app (its font variables), else the system's, else the built-in one.</summary>
     public static UiFonts Load(Logger log, AppIdentity? app)
     {
         var regularPath = FindFontFile(bold: false, log, app);

@@ -30,7 +30,7 @@ internal sealed class UiRenderer
     {
         if (fonts is null)
         {
-            fonts = UiFonts.Load(system.Host.Log);
+            fonts = UiFonts.Load(system.Host.Log, system.Host.App);
             system.TextMeasurer = fonts;
         }
 
