@@ -54,6 +54,14 @@ public class KitTests
         { "toggle row", c => ToggleRow.Build(c, UiPlace.Centre(Vector2.Zero), new ToggleRowDef("Sound", "Sound", _ => { })), "Canvas/Sound", ["Caption", "Toggle"] },
         { "slider row", c => SliderRow.Build(c, UiPlace.Centre(Vector2.Zero), new SliderRowDef("Music", "Music", _ => { })), "Canvas/Music", ["Caption", "Slider", "Value"] },
         { "price tag", c => PriceTag.Build(c, UiPlace.Centre(Vector2.Zero), new PriceTagDef("250")), "Canvas/Price", ["Coin", "Amount"] },
+        {
+            "scroll list", c =>
+            {
+                var list = ScrollList.Build(c, UiPlace.Centre(new(400, 300)), new ScrollListDef("Levels", LayoutDef.Column(10)));
+                for (var i = 0; i < 3; i++) Ui.Group(list.Content.Transform, $"Level {i + 1}", UiPlace.Sized(new(400, 120)));
+            },
+            "Canvas/Levels/Content", ["Level 1", "Level 2", "Level 3"]
+        },
         { "menu button", c => MenuButton.Build(c, "Play", UiPlace.Centre(Vector2.Zero), new MenuButtonDef("Play", Theme.Accent, Nothing)), "Canvas/Play", ["Text", "Accent"] },
     };
 
@@ -137,6 +145,25 @@ public class KitTests
         slider.Slider.Value = 0.25f;
         Assert.Equal("25 %", slider.Value.Text);
         Assert.Equal([0.25f], values);
+    }
+
+    [Fact]
+    public void A_scroll_list_shows_its_top_first_and_scrolls_a_lower_entry_into_view()
+    {
+        ScrollListParts? list = null;
+        using var host = Show(c =>
+        {
+            list = ScrollList.Build(c, UiPlace.Centre(new(400, 300)), new ScrollListDef("Levels", LayoutDef.Column(10)));
+            for (var i = 0; i < 10; i++) Ui.Button(list.Content.Transform, $"Level {i + 1}", UiPlace.Sized(new(400, 120)), new ButtonDef($"{i + 1}", Nothing));
+        });
+
+        var view = host.Get<RectTransform>("Canvas/Levels").Rect;
+        Assert.Equal(view.YMax, host.Get<RectTransform>("Canvas/Levels/Content/Level 1").Rect.YMax, 2);
+        Assert.False(host.Click("Canvas/Levels/Content/Level 10", out _));
+        list!.View.ScrollTo(host.Get<RectTransform>("Canvas/Levels/Content/Level 10"));
+        host.Advance();
+        Assert.True(view.ContainsRect(host.Get<RectTransform>("Canvas/Levels/Content/Level 10").Rect));
+        Assert.True(host.Click("Canvas/Levels/Content/Level 10", out var reason), reason);
     }
 
     [Fact]
