@@ -21,6 +21,19 @@ public static class Sounds
 
     public static AudioClip Clip(string name) => Clips.Value[name];
 
+    /// <summary>
+    /// The named sound as the mixer gets it with every group at 0 dB: the clip at its table volume,
+    /// in 16 bits as it is stored. What <c>velmora sounds export</c> writes and the mix is judged by.
+    /// </summary>
+    public static AudioClip Render(string name)
+    {
+        var entry = Entry(name);
+        var clip = entry.Clip!;
+        var samples = new float[clip.Samples.Length];
+        for (var i = 0; i < samples.Length; i++) samples[i] = clip.Samples[i] / (float)short.MaxValue * entry.Volume;
+        return AudioClip.FromFloats(name, clip.SampleRate, samples);
+    }
+
     /// <summary>The mixer: master, with an effects group and a music group under it.</summary>
     public static AudioMixer CreateMixer()
     {
@@ -53,6 +66,12 @@ public static class Sounds
             new Sound { Name = "Swip", Clip = Clip("Swip"), Volume = 0.5f, group = effects },
         ];
     }
+
+    /// <summary>True for the sounds that repeat (the music).</summary>
+    public static bool Loops(string name) => Entry(name).Loop;
+
+    private static Sound Entry(string name) =>
+        Array.Find(Table(CreateMixer()), s => s.Name == name) ?? throw new ArgumentException($"no sound \"{name}\"", nameof(name));
 
     /// <summary>
     /// Puts the named-sound service into the scene being built. Every scene holds one, so the game
