@@ -176,7 +176,9 @@ public static class Sounds
         int[] notes = [76, 79, 83, 84, 88, 91, 96];
         for (var i = 0; i < notes.Length; i++) s.Tone(i * 0.07, 0.3, Synth.Note(notes[i]), 0.45f, 0.001, 0.08, Square);
         s.Bell(0.49, Synth.Note(100), 0.35f, 0.2, 0.5);
-        s.Noise(0.45, 0.5, 0.15f, 9000, 7000, decay: 0.15, q: 2);
+        // The sparkle: two narrow bands of noise high up, drifting apart, so it glitters rather than hisses.
+        s.Noise(0.45, 0.5, 0.3f, 8500, 7200, decay: 0.15, q: 6);
+        s.Noise(0.5, 0.45, 0.22f, 11000, 12500, decay: 0.12, q: 6);
         return s.Finish(0.75f);
     }
 
@@ -212,7 +214,8 @@ public static class Sounds
     private static float[] SwipeSound()
     {
         var s = new Synth(0.32);
-        s.Noise(0, 0.32, 1f, 500, 900, midHz: 3200, q: 0.7, riseAndFall: true);
+        // A band narrow enough that its sweep is heard as a rise and fall, wide enough to stay air.
+        s.Noise(0, 0.32, 1f, 500, 900, midHz: 3200, q: 1.5, riseAndFall: true);
         return s.Finish(0.6f);
     }
 
