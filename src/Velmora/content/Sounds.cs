@@ -111,11 +111,12 @@ public static class Sounds
     private static readonly float[] Soft = [1f, 0.18f, 0.06f];
     private static readonly float[] Square = [1f, 0f, 0.33f, 0f, 0.2f];
 
-    // A soft tick: a short falling sine with a touch of noise for the edge.
+    // A soft tick: a short falling sine with a touch of noise for the edge. It rings a few
+    // milliseconds longer than a bare tick so that it carries over the music without a sharp peak.
     private static float[] ClickSound()
     {
-        var s = new Synth(0.07);
-        s.Tone(0, 0.07, 1700, 1f, 0.001, 0.012, [1f, 0.2f], glideTo: 900);
+        var s = new Synth(0.09);
+        s.Tone(0, 0.09, 1700, 1f, 0.001, 0.021, [1f, 0.2f], glideTo: 900);
         s.Noise(0, 0.02, 0.25f, 5000, 2500, decay: 0.004);
         return s.Finish(0.8f);
     }
@@ -129,13 +130,24 @@ public static class Sounds
         return s.Finish(0.75f);
     }
 
-    // A thump and a burst of grit that darkens as it fades.
+    // The crash: a snap, a hollow knock that sags as it breaks, grit falling through the middle of
+    // the range, and a short thump under it. The knock and the grit sit in 300 Hz – 2 kHz, where
+    // laptop and phone speakers still play, so the game's main event reads on any of them.
     private static float[] CollisionSound()
     {
         var s = new Synth(0.5);
-        s.Tone(0, 0.5, 170, 1f, 0.002, 0.11, [1f, 0.3f], glideTo: 42);
-        s.Noise(0, 0.35, 0.9f, 3200, 260, decay: 0.07, q: 0.9);
-        s.Noise(0, 0.06, 0.5f, 6000, 4000, decay: 0.015);
+        s.Noise(0, 0.05, 0.6f, 6000, 3500, decay: 0.012, q: 1.2);
+        // The knock's partials start a few milliseconds apart, so their first peaks do not stack.
+        (double Hz, float Amp, double Decay)[] knock = [(330, 0.5f, 0.18), (520, 0.4f, 0.14), (790, 0.3f, 0.1), (1230, 0.2f, 0.07), (1760, 0.12f, 0.05)];
+        for (var i = 0; i < knock.Length; i++)
+        {
+            var (hz, amp, decay) = knock[i];
+            s.Tone(i * 0.0023, 0.45, hz, amp, 0.002, decay, glideTo: hz * 0.82);
+        }
+
+        s.Noise(0, 0.42, 2.2f, 1500, 380, decay: 0.14, q: 1.1);
+        s.Tone(0.004, 0.3, 150, 0.3f, 0.004, 0.06, [1f, 0.4f], glideTo: 60);
+        s.Saturate(2);
         return s.Finish(0.9f);
     }
 

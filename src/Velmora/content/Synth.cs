@@ -85,6 +85,18 @@ internal sealed class Synth
         }
     }
 
+    /// <summary>
+    /// Rounds off the loudest moments: tanh of the buffer scaled so its peak meets <paramref name="drive"/>.
+    /// A little grit for an impact, and its peaks no longer tower over its body.
+    /// </summary>
+    public void Saturate(double drive)
+    {
+        var max = 0f;
+        foreach (var v in buffer) max = Math.Max(max, Math.Abs(v));
+        if (max == 0) return;
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = (float)Math.Tanh(drive * buffer[i] / max);
+    }
+
     private static double Envelope(double t, double length, double attack, double decay, double release)
     {
         var env = t < attack ? t / attack : Math.Exp(-(t - attack) / Math.Max(1e-4, decay));
