@@ -13,13 +13,42 @@ public static class Sounds
 {
     public const string MixerName = "Main";
 
-    private static readonly Art<IReadOnlyDictionary<string, AudioClip>> Clips = new(MakeAll);
+    private sealed record Made(AudioClip Clip, float Volume);
+
+    private static readonly Art<IReadOnlyDictionary<string, Made>> All = new(MakeAll);
+
+    /// <summary>Every sound: its name, what it is for (which sets its loudness), and how it is made.</summary>
+    private static readonly (string Name, SoundRole Role, Func<float[]> Make)[] Voices =
+    [
+        ("Music", SoundRole.MusicBed, Music),
+        ("Click", SoundRole.Menu, ClickSound),
+        ("Close", SoundRole.Menu, CloseSound),
+        ("Collision", SoundRole.Event, CollisionSound),
+        ("Win", SoundRole.Event, WinSound),
+        ("Star", SoundRole.Reward, StarSound),
+        ("Coin", SoundRole.Reward, CoinSound),
+        ("Earn_Coin", SoundRole.Reward, EarnCoinSound),
+        ("Purchase", SoundRole.Reward, PurchaseSound),
+        ("Alert", SoundRole.Error, AlertSound),
+        ("Click_Coin", SoundRole.Menu, ClickCoinSound),
+        ("Swip", SoundRole.Menu, SwipeSound),
+    ];
 
     /// <summary>The names the game plays, in the table's order.</summary>
-    public static readonly string[] Names =
-        ["Music", "Click", "Close", "Collision", "Win", "Star", "Coin", "Earn_Coin", "Purchase", "Alert", "Click_Coin", "Swip"];
+    public static readonly string[] Names = [.. Voices.Select(v => v.Name)];
 
-    public static AudioClip Clip(string name) => Clips.Value[name];
+    public static AudioClip Clip(string name) => All.Value[name].Clip;
+
+    /// <summary>The table volume that brings the named clip to its role's loudness (see <see cref="SoundLevels"/>).</summary>
+    public static float Volume(string name) => All.Value[name].Volume;
+
+    public static SoundRole Role(string name) => Voice(name).Role;
+
+    /// <summary>The named sound's samples made afresh: the same every time, whatever ran before.</summary>
+    internal static float[] Generate(string name) => Voice(name).Make();
+
+    private static (string Name, SoundRole Role, Func<float[]> Make) Voice(string name) =>
+        Array.Find(Voices, v => v.Name == name) is { Name: not null } v ? v : throw new ArgumentException($"no sound \"{name}\"", nameof(name));
 
     /// <summary>
     /// The named sound as the mixer gets it with every group at 0 dB: the clip at its table volume,
@@ -52,18 +81,18 @@ public static class Sounds
         var music = mixer.FindGroup("Music");
         return
         [
-            new Sound { Name = "Music", Clip = Clip("Music"), Volume = 0.45f, Loop = true, group = music },
-            new Sound { Name = "Click", Clip = Clip("Click"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Close", Clip = Clip("Close"), Volume = 0.6f, group = effects },
-            new Sound { Name = "Collision", Clip = Clip("Collision"), Volume = 0.9f, group = effects },
-            new Sound { Name = "Win", Clip = Clip("Win"), Volume = 0.8f, group = effects },
-            new Sound { Name = "Star", Clip = Clip("Star"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Coin", Clip = Clip("Coin"), Volume = 0.6f, group = effects },
-            new Sound { Name = "Earn_Coin", Clip = Clip("Earn_Coin"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Purchase", Clip = Clip("Purchase"), Volume = 0.75f, group = effects },
-            new Sound { Name = "Alert", Clip = Clip("Alert"), Volume = 0.6f, group = effects },
-            new Sound { Name = "Click_Coin", Clip = Clip("Click_Coin"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Swip", Clip = Clip("Swip"), Volume = 0.5f, group = effects },
+            new Sound { Name = "Music", Clip = Clip("Music"), Volume = Volume("Music"), Loop = true, group = music },
+            new Sound { Name = "Click", Clip = Clip("Click"), Volume = Volume("Click"), group = effects },
+            new Sound { Name = "Close", Clip = Clip("Close"), Volume = Volume("Close"), group = effects },
+            new Sound { Name = "Collision", Clip = Clip("Collision"), Volume = Volume("Collision"), group = effects },
+            new Sound { Name = "Win", Clip = Clip("Win"), Volume = Volume("Win"), group = effects },
+            new Sound { Name = "Star", Clip = Clip("Star"), Volume = Volume("Star"), group = effects },
+            new Sound { Name = "Coin", Clip = Clip("Coin"), Volume = Volume("Coin"), group = effects },
+            new Sound { Name = "Earn_Coin", Clip = Clip("Earn_Coin"), Volume = Volume("Earn_Coin"), group = effects },
+            new Sound { Name = "Purchase", Clip = Clip("Purchase"), Volume = Volume("Purchase"), group = effects },
+            new Sound { Name = "Alert", Clip = Clip("Alert"), Volume = Volume("Alert"), group = effects },
+            new Sound { Name = "Click_Coin", Clip = Clip("Click_Coin"), Volume = Volume("Click_Coin"), group = effects },
+            new Sound { Name = "Swip", Clip = Clip("Swip"), Volume = Volume("Swip"), group = effects },
         ];
     }
 
@@ -86,27 +115,17 @@ public static class Sounds
         return manager;
     }
 
-    private static IReadOnlyDictionary<string, AudioClip> MakeAll()
+    private static IReadOnlyDictionary<string, Made> MakeAll()
     {
-        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal)
+        var made = new Dictionary<string, Made>(StringComparer.Ordinal);
+        foreach (var (name, role, make) in Voices)
         {
-            ["Music"] = Make("Music", Music()),
-            ["Click"] = Make("Click", ClickSound()),
-            ["Close"] = Make("Close", CloseSound()),
-            ["Collision"] = Make("Collision", CollisionSound()),
-            ["Win"] = Make("Win", WinSound()),
-            ["Star"] = Make("Star", StarSound()),
-            ["Coin"] = Make("Coin", CoinSound()),
-            ["Earn_Coin"] = Make("Earn_Coin", EarnCoinSound()),
-            ["Purchase"] = Make("Purchase", PurchaseSound()),
-            ["Alert"] = Make("Alert", AlertSound()),
-            ["Click_Coin"] = Make("Click_Coin", ClickCoinSound()),
-            ["Swip"] = Make("Swip", SwipeSound()),
-        };
-        return clips;
-    }
+            var clip = AudioClip.FromFloats(name, Synth.Rate, make());
+            made[name] = new Made(clip, SoundLevels.Volume(role, clip));
+        }
 
-    private static AudioClip Make(string name, float[] samples) => AudioClip.FromFloats(name, Synth.Rate, samples);
+        return made;
+    }
 
     private static readonly float[] Soft = [1f, 0.18f, 0.06f];
     private static readonly float[] Square = [1f, 0f, 0.33f, 0f, 0.2f];
@@ -118,7 +137,7 @@ public static class Sounds
         var s = new Synth(0.09);
         s.Tone(0, 0.09, 1700, 1f, 0.001, 0.021, [1f, 0.2f], glideTo: 900);
         s.Noise(0, 0.02, 0.25f, 5000, 2500, decay: 0.004);
-        return s.Finish(0.8f);
+        return s.Finish();
     }
 
     // Two falling notes: the opposite gesture of opening something.
@@ -127,7 +146,7 @@ public static class Sounds
         var s = new Synth(0.2);
         s.Tone(0, 0.09, Synth.Note(81), 0.8f, 0.002, 0.04, Soft);
         s.Tone(0.055, 0.14, Synth.Note(74), 0.8f, 0.002, 0.05, Soft);
-        return s.Finish(0.75f);
+        return s.Finish();
     }
 
     // The crash: a snap, a hollow knock that sags as it breaks, grit falling through the middle of
@@ -148,7 +167,7 @@ public static class Sounds
         s.Noise(0, 0.42, 2.2f, 1500, 380, decay: 0.14, q: 1.1);
         s.Tone(0.004, 0.3, 150, 0.3f, 0.004, 0.06, [1f, 0.4f], glideTo: 60);
         s.Saturate(2);
-        return s.Finish(0.9f);
+        return s.Finish();
     }
 
     // A rising C major arpeggio landing on a ringing chord.
@@ -159,7 +178,7 @@ public static class Sounds
         for (var i = 0; i < run.Length; i++) s.Bell(i * 0.11, Synth.Note(run[i]), 0.6f, 0.18, 0.4);
         foreach (var n in new[] { 76, 79, 84 }) s.Bell(0.33, Synth.Note(n), 0.5f, 0.45, 1.15);
         s.Tone(0.33, 1.1, Synth.Note(48), 0.35f, 0.01, 0.4, Soft);
-        return s.Finish(0.85f);
+        return s.Finish();
     }
 
     // A bright two-note chime with a slight shimmer.
@@ -169,7 +188,7 @@ public static class Sounds
         s.Bell(0, Synth.Note(88), 0.6f, 0.22, 0.7);
         s.Bell(0.07, Synth.Note(95), 0.5f, 0.25, 0.7);
         s.Bell(0.07, Synth.Note(95) * 1.004, 0.25f, 0.25, 0.7);
-        return s.Finish(0.75f);
+        return s.Finish();
     }
 
     // The classic pick-up: a short note and a higher one that rings.
@@ -178,7 +197,7 @@ public static class Sounds
         var s = new Synth(0.32);
         s.Tone(0, 0.075, Synth.Note(83), 0.6f, 0.001, 0.2, Square);
         s.Tone(0.07, 0.25, Synth.Note(88), 0.6f, 0.001, 0.09, Square);
-        return s.Finish(0.7f);
+        return s.Finish();
     }
 
     // A cascade of coin notes climbing two octaves, with sparkle on top.
@@ -191,7 +210,7 @@ public static class Sounds
         // The sparkle: two narrow bands of noise high up, drifting apart, so it glitters rather than hisses.
         s.Noise(0.45, 0.5, 0.3f, 8500, 7200, decay: 0.15, q: 6);
         s.Noise(0.5, 0.45, 0.22f, 11000, 12500, decay: 0.12, q: 6);
-        return s.Finish(0.75f);
+        return s.Finish();
     }
 
     // A register "cha" and a bright major chord.
@@ -201,7 +220,7 @@ public static class Sounds
         s.Noise(0, 0.12, 0.5f, 4000, 7000, decay: 0.03, q: 1.5);
         s.Tone(0.02, 0.1, Synth.Note(83), 0.4f, 0.001, 0.05, Square);
         foreach (var n in new[] { 79, 83, 86, 91 }) s.Bell(0.09, Synth.Note(n), 0.4f, 0.25, 0.7);
-        return s.Finish(0.8f);
+        return s.Finish();
     }
 
     // Two low, slightly sour buzzes: not harsh, but clearly "no".
@@ -210,7 +229,7 @@ public static class Sounds
         var s = new Synth(0.42);
         s.Tone(0, 0.14, Synth.Note(64), 0.6f, 0.004, 0.12, Square, release: 0.04);
         s.Tone(0.19, 0.2, Synth.Note(63), 0.6f, 0.004, 0.12, Square, release: 0.06);
-        return s.Finish(0.7f);
+        return s.Finish();
     }
 
     // The menu click with a small coin glint.
@@ -219,7 +238,7 @@ public static class Sounds
         var s = new Synth(0.2);
         s.Tone(0, 0.06, 1600, 0.9f, 0.001, 0.012, [1f, 0.2f], glideTo: 900);
         s.Tone(0.03, 0.17, Synth.Note(100), 0.35f, 0.001, 0.05, Square);
-        return s.Finish(0.75f);
+        return s.Finish();
     }
 
     // Air moving past: noise swept up and back down, swelling and fading.
@@ -228,7 +247,7 @@ public static class Sounds
         var s = new Synth(0.32);
         // A band narrow enough that its sweep is heard as a rise and fall, wide enough to stay air.
         s.Noise(0, 0.32, 1f, 500, 900, midHz: 3200, q: 1.5, riseAndFall: true);
-        return s.Finish(0.6f);
+        return s.Finish();
     }
 
     /// <summary>
@@ -270,6 +289,6 @@ public static class Sounds
             for (var e = 0; e < 8; e++) s.Noise(start + (e + 0.5) * beat, 0.06, 0.05f, 9000, 8000, decay: 0.015, q: 1.8);
         }
 
-        return s.Finish(0.8f);
+        return s.Finish();
     }
 }

@@ -4,6 +4,9 @@ namespace Velmora.Content;
 internal sealed class Synth
 {
     public const int Rate = 44100;
+
+    /// <summary>Where a finished clip peaks, a little under full scale so rounding never clips.</summary>
+    public const float StoredPeak = 0.9f;
     private readonly float[] buffer;
     private readonly bool wrap;
     private uint noise = 0x1234567u;
@@ -116,14 +119,15 @@ internal sealed class Synth
     }
 
     /// <summary>
-    /// The finished samples, scaled so the loudest peak is <paramref name="peak"/>. A one-shot gets
-    /// a short fade at both ends so it never starts or stops with a click; a loop is left whole.
+    /// The finished samples, scaled so the loudest peak is at <see cref="StoredPeak"/> (the clip's
+    /// 16 bits well used; how loud it plays is its table volume's business). A one-shot gets a
+    /// short fade at both ends so it never starts or stops with a click; a loop is left whole.
     /// </summary>
-    public float[] Finish(float peak)
+    public float[] Finish()
     {
         var max = 0f;
         foreach (var v in buffer) max = Math.Max(max, Math.Abs(v));
-        var scale = max > 0 ? peak / max : 0;
+        var scale = max > 0 ? StoredPeak / max : 0;
         var fadeIn = Rate / 1000;
         var fadeOut = Rate / 100;
         for (var i = 0; i < buffer.Length; i++)
