@@ -102,5 +102,38 @@ public class SoundMixTests(ExportedSounds renders) : IClassFixture<ExportedSound
         Assert.True(share > 0.3, $"only {share:P0} of the crash lies in 300 Hz – 2 kHz");
     }
 
+    /// <summary>
+    /// The crash over the music keeps a decibel of headroom wherever in the loop it lands: the
+    /// master's limiter is there for sounds piling up, not for the game's everyday crash.
+    /// </summary>
+    [Fact]
+    public void The_crash_over_the_music_stays_under_full_scale_at_any_start()
+    {
+        var (music, crash) = (renders.Samples["Music"], renders.Samples["Collision"]);
+        var loudest = 0f;
+        for (var start = 0; start < music.Length; start += Synth.Rate / 50)
+            for (var i = 0; i < crash.Length; i++)
+                loudest = Math.Max(loudest, Math.Abs(crash[i] + music[(start + i) % music.Length]));
+        Assert.True(Loudness.Db(loudest) <= SoundLevels.MaxPeakDb, $"the crash over the music peaks at {Loudness.Db(loudest):F2} dBFS");
+    }
+
+    [Fact]
+    public void Every_sound_at_once_leaves_the_masters_limiter_under_full_scale()
+    {
+        var music = renders.Samples["Music"];
+        // Everything starts where the music peaks.
+        var start = Array.IndexOf(music, music.MaxBy(Math.Abs));
+        var pile = new float[Synth.Rate * 2];
+        for (var i = 0; i < pile.Length; i++) pile[i] = music[(start + i) % music.Length];
+        foreach (var name in Sounds.Names.Where(n => !Sounds.Loops(n)))
+            for (var i = 0; i < renders.Samples[name].Length; i++) pile[i] += renders.Samples[name][i];
+        Assert.True(pile.Max(Math.Abs) > 1, "the pile would clip without the limiter");
+
+        var limiter = new Limiter(Synth.Rate, 1);
+        limiter.Process(pile);
+        Assert.True(pile.Max(Math.Abs) <= limiter.Ceiling, $"{pile.Max(Math.Abs)} left the limiter");
+        Assert.True(limiter.Ceiling < 1);
+    }
+
     private static double Energy(float[] x) => x.Sum(v => (double)v * v);
 }
