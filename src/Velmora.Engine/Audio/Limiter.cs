@@ -74,7 +74,7 @@ public sealed class Limiter
         Gain = 1;
     }
 
-    /// <summary>Limits interleaved frames in place (a trailing part-frame is left as it is).</summary>
+    /// <summary>Limits interleaved frames in place (samples after the last whole frame are left as they are).</summary>
     public void Process(Span<float> samples)
     {
         var frames = samples.Length / channels;

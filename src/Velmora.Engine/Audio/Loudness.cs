@@ -31,22 +31,31 @@ public static class Loudness
         }
 
         var rms = samples.Length > 0 ? Math.Sqrt(squares / samples.Length) : 0;
-        var momentary = Windows(samples, rate, MomentarySeconds, loop);
-        var shortTerm = Windows(samples, rate, ShortTermSeconds, loop);
+        var sums = SquareSums(samples, rate, loop);
+        var momentary = Windows(sums, rate, MomentarySeconds, loop);
+        var shortTerm = Windows(sums, rate, ShortTermSeconds, loop);
         var sorted = (double[])shortTerm.Clone();
         Array.Sort(sorted);
         return new LoudnessProfile(Db(peak), Db(rms), Max(momentary), Max(shortTerm), Percentile(sorted, 0.5), Percentile(sorted, 0.9));
     }
 
     /// <summary>The loudness of every window of <paramref name="seconds"/>, one per 10 ms step.</summary>
-    public static double[] Windows(ReadOnlySpan<float> samples, int rate, double seconds, bool loop = false)
+    public static double[] Windows(ReadOnlySpan<float> samples, int rate, double seconds, bool loop = false) =>
+        Windows(SquareSums(samples, rate, loop), rate, seconds, loop);
+
+    /// <summary>Running sums of the K-weighted squares, so that every window costs the same whatever its length.</summary>
+    private static double[] SquareSums(ReadOnlySpan<float> samples, int rate, bool loop)
     {
         var weighted = KWeighted(samples, rate, loop);
-        var n = weighted.Length;
+        var sums = new double[weighted.Length + 1];
+        for (var i = 0; i < weighted.Length; i++) sums[i + 1] = sums[i] + weighted[i] * weighted[i];
+        return sums;
+    }
+
+    private static double[] Windows(double[] sums, int rate, double seconds, bool loop)
+    {
+        var n = sums.Length - 1;
         if (n == 0) return [Silence];
-        // Running sums of squares make every window cost the same, whatever its length.
-        var sums = new double[n + 1];
-        for (var i = 0; i < n; i++) sums[i + 1] = sums[i] + weighted[i] * weighted[i];
         var width = Math.Max(1, (int)Math.Round(seconds * rate));
         var step = Math.Max(1, (int)Math.Round(StepSeconds * rate));
         var result = new List<double>();
@@ -54,7 +63,7 @@ public static class Loudness
         {
             for (var end = 0; end < n; end += step)
             {
-                // Whole turns of the loop, then the part before the window's end, wrapping the seam.
+                // Whole turns of the loop, then the rest up to the window's end, wrapping the seam.
                 var energy = width / n * sums[n];
                 var rest = width % n;
                 var from = end - rest;

@@ -72,7 +72,7 @@ public class LoudnessTests
     }
 
     [Fact]
-    public void A_loop_is_measured_across_its_seam_and_its_percentiles_follow_its_parts()
+    public void A_loop_is_measured_across_its_seam_and_its_percentiles_follow_its_loud_and_quiet_stretches()
     {
         // A whole number of cycles: the tone runs on over the seam.
         var steady = Sine(1000, 5, 48000, Amplitude(-20));
@@ -81,7 +81,7 @@ public class LoudnessTests
         Assert.Equal(-23.0, windows.Max(), 0.05);
         Assert.True(Loudness.Windows(steady, 48000, Loudness.ShortTermSeconds).Min() < -60, "as a one-shot the same clip fades in and out");
 
-        // 6 s loud and 14 s quiet: most windows sit in the quiet part, the top tenth in the loud one.
+        // 6 s loud and 14 s quiet: most windows sit in the quiet stretch, the top tenth in the loud one.
         var loop = new float[20 * 48000];
         Sine(1000, 6, 48000, Amplitude(-20)).CopyTo(loop, 0);
         Sine(1000, 14, 48000, Amplitude(-30)).CopyTo(loop, 6 * 48000);

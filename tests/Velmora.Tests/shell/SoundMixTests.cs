@@ -86,7 +86,7 @@ public class SoundMixTests(ExportedSounds renders) : IClassFixture<ExportedSound
 
     /// <summary>
     /// The crash reads on laptop speakers: taking away everything under 200 Hz costs it little,
-    /// and a good part of it lies in 300 Hz – 2 kHz.
+    /// and at least 30 % of its energy lies in 300 Hz – 2 kHz.
     /// </summary>
     [Fact]
     public void The_crash_has_its_body_where_small_speakers_play()
