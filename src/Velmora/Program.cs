@@ -28,11 +28,13 @@ public static class Program
           --script FILE         run a script (see README, "Scripts")
           --dump-scene          print the active scene's object tree at the end
         velmora save ...        save-file tools
+        velmora sounds export DIR   every named sound and the music as DIR/NAME.wav
         """;
 
     public static int Main(string[] args)
     {
         if (args is ["save", ..]) return Progress.SaveCommand.Run(args[1..]);
+        if (args is ["sounds", ..]) return SoundsCommand.Run(args[1..]);
         if (args is ["png-check", var png]) return CheckPng(png);
 
         if (!Options.TryParse(args, out var options, out var error))

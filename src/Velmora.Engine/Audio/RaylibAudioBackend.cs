@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Engine.Core;
 
@@ -6,11 +8,20 @@ namespace Velmora.Engine.Audio;
 /// <summary>
 /// Sound through raylib's device. A one-shot source plays an alias of its clip's sound (so sources
 /// of one clip can overlap); a looping source streams its clip and wraps the read position itself,
-/// so a loop repeats without a seam.
+/// so a loop repeats without a seam. The device's mix passes through a <see cref="Limiter"/> on its
+/// way out, so sounds that pile up never clip.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     private const int StreamFrames = 4096;
+
+    // raylib mixes in 32-bit float stereo at the device's own rate, which it does not tell; most
+    // devices run at 48 kHz, and at 44.1 kHz the limiter's times are only 9 % longer.
+    private const int DeviceChannels = 2;
+    private const int DeviceRate = 48000;
+
+    // The device has one mix, so one limiter; the audio thread reads it, Dispose clears it.
+    private static volatile Limiter? master;
 
     private abstract class Voice
     {
@@ -47,7 +58,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         this.log = log;
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        master = new Limiter(DeviceRate, DeviceChannels);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
+
+    /// <summary>Called on the audio thread with each block of the device's mix, before it is played.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        master?.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
 
     public void Play(AudioSource source)
     {
@@ -220,6 +238,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
+        // raylib holds its mix lock while it calls the processor, so after this it is called no more.
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        master = null;
         foreach (var v in voices) Free(v);
         voices.Clear();
         foreach (var cs in clipSounds)

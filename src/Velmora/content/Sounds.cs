@@ -13,13 +13,55 @@ public static class Sounds
 {
     public const string MixerName = "Main";
 
-    private static readonly Art<IReadOnlyDictionary<string, AudioClip>> Clips = new(MakeAll);
+    private sealed record Made(AudioClip Clip, float Volume);
+
+    private static readonly Art<IReadOnlyDictionary<string, Made>> All = new(MakeAll);
+
+    /// <summary>Every sound: its name, what it is for (which sets its loudness), and how it is made.</summary>
+    private static readonly (string Name, SoundRole Role, Func<float[]> Make)[] Voices =
+    [
+        ("Music", SoundRole.MusicBed, Music),
+        ("Click", SoundRole.Menu, ClickSound),
+        ("Close", SoundRole.Menu, CloseSound),
+        ("Collision", SoundRole.Event, CollisionSound),
+        ("Win", SoundRole.Event, WinSound),
+        ("Star", SoundRole.Reward, StarSound),
+        ("Coin", SoundRole.Reward, CoinSound),
+        ("Earn_Coin", SoundRole.Reward, EarnCoinSound),
+        ("Purchase", SoundRole.Reward, PurchaseSound),
+        ("Alert", SoundRole.Error, AlertSound),
+        ("Click_Coin", SoundRole.Menu, ClickCoinSound),
+        ("Swip", SoundRole.Menu, SwipeSound),
+    ];
 
     /// <summary>The names the game plays, in the table's order.</summary>
-    public static readonly string[] Names =
-        ["Music", "Click", "Close", "Collision", "Win", "Star", "Coin", "Earn_Coin", "Purchase", "Alert", "Click_Coin", "Swip"];
+    public static readonly string[] Names = [.. Voices.Select(v => v.Name)];
 
-    public static AudioClip Clip(string name) => Clips.Value[name];
+    public static AudioClip Clip(string name) => All.Value[name].Clip;
+
+    /// <summary>The table volume that brings the named clip to its role's loudness (see <see cref="SoundLevels"/>).</summary>
+    public static float Volume(string name) => All.Value[name].Volume;
+
+    public static SoundRole Role(string name) => Voice(name).Role;
+
+    /// <summary>The named sound's samples made afresh: the same every time, whatever ran before.</summary>
+    internal static float[] Generate(string name) => Voice(name).Make();
+
+    private static (string Name, SoundRole Role, Func<float[]> Make) Voice(string name) =>
+        Array.Find(Voices, v => v.Name == name) is { Name: not null } v ? v : throw new ArgumentException($"no sound \"{name}\"", nameof(name));
+
+    /// <summary>
+    /// The named sound as the mixer gets it with every group at 0 dB: the clip at its table volume,
+    /// in 16 bits as it is stored. What <c>velmora sounds export</c> writes and the mix is judged by.
+    /// </summary>
+    public static AudioClip Render(string name)
+    {
+        var entry = Entry(name);
+        var clip = entry.Clip!;
+        var samples = new float[clip.Samples.Length];
+        for (var i = 0; i < samples.Length; i++) samples[i] = clip.Samples[i] / (float)short.MaxValue * entry.Volume;
+        return AudioClip.FromFloats(name, clip.SampleRate, samples);
+    }
 
     /// <summary>The mixer: master, with an effects group and a music group under it.</summary>
     public static AudioMixer CreateMixer()
@@ -39,20 +81,26 @@ public static class Sounds
         var music = mixer.FindGroup("Music");
         return
         [
-            new Sound { Name = "Music", Clip = Clip("Music"), Volume = 0.45f, Loop = true, group = music },
-            new Sound { Name = "Click", Clip = Clip("Click"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Close", Clip = Clip("Close"), Volume = 0.6f, group = effects },
-            new Sound { Name = "Collision", Clip = Clip("Collision"), Volume = 0.9f, group = effects },
-            new Sound { Name = "Win", Clip = Clip("Win"), Volume = 0.8f, group = effects },
-            new Sound { Name = "Star", Clip = Clip("Star"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Coin", Clip = Clip("Coin"), Volume = 0.6f, group = effects },
-            new Sound { Name = "Earn_Coin", Clip = Clip("Earn_Coin"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Purchase", Clip = Clip("Purchase"), Volume = 0.75f, group = effects },
-            new Sound { Name = "Alert", Clip = Clip("Alert"), Volume = 0.6f, group = effects },
-            new Sound { Name = "Click_Coin", Clip = Clip("Click_Coin"), Volume = 0.7f, group = effects },
-            new Sound { Name = "Swip", Clip = Clip("Swip"), Volume = 0.5f, group = effects },
+            new Sound { Name = "Music", Clip = Clip("Music"), Volume = Volume("Music"), Loop = true, group = music },
+            new Sound { Name = "Click", Clip = Clip("Click"), Volume = Volume("Click"), group = effects },
+            new Sound { Name = "Close", Clip = Clip("Close"), Volume = Volume("Close"), group = effects },
+            new Sound { Name = "Collision", Clip = Clip("Collision"), Volume = Volume("Collision"), group = effects },
+            new Sound { Name = "Win", Clip = Clip("Win"), Volume = Volume("Win"), group = effects },
+            new Sound { Name = "Star", Clip = Clip("Star"), Volume = Volume("Star"), group = effects },
+            new Sound { Name = "Coin", Clip = Clip("Coin"), Volume = Volume("Coin"), group = effects },
+            new Sound { Name = "Earn_Coin", Clip = Clip("Earn_Coin"), Volume = Volume("Earn_Coin"), group = effects },
+            new Sound { Name = "Purchase", Clip = Clip("Purchase"), Volume = Volume("Purchase"), group = effects },
+            new Sound { Name = "Alert", Clip = Clip("Alert"), Volume = Volume("Alert"), group = effects },
+            new Sound { Name = "Click_Coin", Clip = Clip("Click_Coin"), Volume = Volume("Click_Coin"), group = effects },
+            new Sound { Name = "Swip", Clip = Clip("Swip"), Volume = Volume("Swip"), group = effects },
         ];
     }
+
+    /// <summary>True for the sounds that repeat (the music).</summary>
+    public static bool Loops(string name) => Entry(name).Loop;
+
+    private static Sound Entry(string name) =>
+        Array.Find(Table(CreateMixer()), s => s.Name == name) ?? throw new ArgumentException($"no sound \"{name}\"", nameof(name));
 
     /// <summary>
     /// Puts the named-sound service into the scene being built. Every scene holds one, so the game
@@ -67,38 +115,29 @@ public static class Sounds
         return manager;
     }
 
-    private static IReadOnlyDictionary<string, AudioClip> MakeAll()
+    private static IReadOnlyDictionary<string, Made> MakeAll()
     {
-        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal)
+        var made = new Dictionary<string, Made>(StringComparer.Ordinal);
+        foreach (var (name, role, make) in Voices)
         {
-            ["Music"] = Make("Music", Music()),
-            ["Click"] = Make("Click", ClickSound()),
-            ["Close"] = Make("Close", CloseSound()),
-            ["Collision"] = Make("Collision", CollisionSound()),
-            ["Win"] = Make("Win", WinSound()),
-            ["Star"] = Make("Star", StarSound()),
-            ["Coin"] = Make("Coin", CoinSound()),
-            ["Earn_Coin"] = Make("Earn_Coin", EarnCoinSound()),
-            ["Purchase"] = Make("Purchase", PurchaseSound()),
-            ["Alert"] = Make("Alert", AlertSound()),
-            ["Click_Coin"] = Make("Click_Coin", ClickCoinSound()),
-            ["Swip"] = Make("Swip", SwipeSound()),
-        };
-        return clips;
-    }
+            var clip = AudioClip.FromFloats(name, Synth.Rate, make());
+            made[name] = new Made(clip, SoundLevels.Volume(role, clip));
+        }
 
-    private static AudioClip Make(string name, float[] samples) => AudioClip.FromFloats(name, Synth.Rate, samples);
+        return made;
+    }
 
     private static readonly float[] Soft = [1f, 0.18f, 0.06f];
     private static readonly float[] Square = [1f, 0f, 0.33f, 0f, 0.2f];
 
-    // A soft tick: a short falling sine with a touch of noise for the edge.
+    // A soft tick: a short falling sine with a touch of noise for the edge. It rings a few
+    // milliseconds longer than a bare tick so that it carries over the music without a sharp peak.
     private static float[] ClickSound()
     {
-        var s = new Synth(0.07);
-        s.Tone(0, 0.07, 1700, 1f, 0.001, 0.012, [1f, 0.2f], glideTo: 900);
+        var s = new Synth(0.09);
+        s.Tone(0, 0.09, 1700, 1f, 0.001, 0.021, [1f, 0.2f], glideTo: 900);
         s.Noise(0, 0.02, 0.25f, 5000, 2500, decay: 0.004);
-        return s.Finish(0.8f);
+        return s.Finish();
     }
 
     // Two falling notes: the opposite gesture of opening something.
@@ -107,17 +146,28 @@ public static class Sounds
         var s = new Synth(0.2);
         s.Tone(0, 0.09, Synth.Note(81), 0.8f, 0.002, 0.04, Soft);
         s.Tone(0.055, 0.14, Synth.Note(74), 0.8f, 0.002, 0.05, Soft);
-        return s.Finish(0.75f);
+        return s.Finish();
     }
 
-    // A thump and a burst of grit that darkens as it fades.
+    // The crash: a snap, a hollow knock that sags as it breaks, grit falling through the middle of
+    // the range, and a short thump under it. The knock and the grit sit in 300 Hz – 2 kHz, where
+    // laptop and phone speakers still play, so the game's main event reads on any of them.
     private static float[] CollisionSound()
     {
         var s = new Synth(0.5);
-        s.Tone(0, 0.5, 170, 1f, 0.002, 0.11, [1f, 0.3f], glideTo: 42);
-        s.Noise(0, 0.35, 0.9f, 3200, 260, decay: 0.07, q: 0.9);
-        s.Noise(0, 0.06, 0.5f, 6000, 4000, decay: 0.015);
-        return s.Finish(0.9f);
+        s.Noise(0, 0.05, 0.6f, 6000, 3500, decay: 0.012, q: 1.2);
+        // The knock's partials start a few milliseconds apart, so their first peaks do not stack.
+        (double Hz, float Amp, double Decay)[] knock = [(330, 0.5f, 0.18), (520, 0.4f, 0.14), (790, 0.3f, 0.1), (1230, 0.2f, 0.07), (1760, 0.12f, 0.05)];
+        for (var i = 0; i < knock.Length; i++)
+        {
+            var (hz, amp, decay) = knock[i];
+            s.Tone(i * 0.0023, 0.45, hz, amp, 0.002, decay, glideTo: hz * 0.82);
+        }
+
+        s.Noise(0, 0.42, 2.2f, 1500, 380, decay: 0.14, q: 1.1);
+        s.Tone(0.004, 0.3, 150, 0.3f, 0.004, 0.06, [1f, 0.4f], glideTo: 60);
+        s.Saturate(2);
+        return s.Finish();
     }
 
     // A rising C major arpeggio landing on a ringing chord.
@@ -128,7 +178,7 @@ public static class Sounds
         for (var i = 0; i < run.Length; i++) s.Bell(i * 0.11, Synth.Note(run[i]), 0.6f, 0.18, 0.4);
         foreach (var n in new[] { 76, 79, 84 }) s.Bell(0.33, Synth.Note(n), 0.5f, 0.45, 1.15);
         s.Tone(0.33, 1.1, Synth.Note(48), 0.35f, 0.01, 0.4, Soft);
-        return s.Finish(0.85f);
+        return s.Finish();
     }
 
     // A bright two-note chime with a slight shimmer.
@@ -138,7 +188,7 @@ public static class Sounds
         s.Bell(0, Synth.Note(88), 0.6f, 0.22, 0.7);
         s.Bell(0.07, Synth.Note(95), 0.5f, 0.25, 0.7);
         s.Bell(0.07, Synth.Note(95) * 1.004, 0.25f, 0.25, 0.7);
-        return s.Finish(0.75f);
+        return s.Finish();
     }
 
     // The classic pick-up: a short note and a higher one that rings.
@@ -147,7 +197,7 @@ public static class Sounds
         var s = new Synth(0.32);
         s.Tone(0, 0.075, Synth.Note(83), 0.6f, 0.001, 0.2, Square);
         s.Tone(0.07, 0.25, Synth.Note(88), 0.6f, 0.001, 0.09, Square);
-        return s.Finish(0.7f);
+        return s.Finish();
     }
 
     // A cascade of coin notes climbing two octaves, with sparkle on top.
@@ -157,8 +207,10 @@ public static class Sounds
         int[] notes = [76, 79, 83, 84, 88, 91, 96];
         for (var i = 0; i < notes.Length; i++) s.Tone(i * 0.07, 0.3, Synth.Note(notes[i]), 0.45f, 0.001, 0.08, Square);
         s.Bell(0.49, Synth.Note(100), 0.35f, 0.2, 0.5);
-        s.Noise(0.45, 0.5, 0.15f, 9000, 7000, decay: 0.15, q: 2);
-        return s.Finish(0.75f);
+        // The sparkle: two narrow bands of noise high up, drifting apart, so it glitters rather than hisses.
+        s.Noise(0.45, 0.5, 0.3f, 8500, 7200, decay: 0.15, q: 6);
+        s.Noise(0.5, 0.45, 0.22f, 11000, 12500, decay: 0.12, q: 6);
+        return s.Finish();
     }
 
     // A register "cha" and a bright major chord.
@@ -168,7 +220,7 @@ public static class Sounds
         s.Noise(0, 0.12, 0.5f, 4000, 7000, decay: 0.03, q: 1.5);
         s.Tone(0.02, 0.1, Synth.Note(83), 0.4f, 0.001, 0.05, Square);
         foreach (var n in new[] { 79, 83, 86, 91 }) s.Bell(0.09, Synth.Note(n), 0.4f, 0.25, 0.7);
-        return s.Finish(0.8f);
+        return s.Finish();
     }
 
     // Two low, slightly sour buzzes: not harsh, but clearly "no".
@@ -177,7 +229,7 @@ public static class Sounds
         var s = new Synth(0.42);
         s.Tone(0, 0.14, Synth.Note(64), 0.6f, 0.004, 0.12, Square, release: 0.04);
         s.Tone(0.19, 0.2, Synth.Note(63), 0.6f, 0.004, 0.12, Square, release: 0.06);
-        return s.Finish(0.7f);
+        return s.Finish();
     }
 
     // The menu click with a small coin glint.
@@ -186,15 +238,16 @@ public static class Sounds
         var s = new Synth(0.2);
         s.Tone(0, 0.06, 1600, 0.9f, 0.001, 0.012, [1f, 0.2f], glideTo: 900);
         s.Tone(0.03, 0.17, Synth.Note(100), 0.35f, 0.001, 0.05, Square);
-        return s.Finish(0.75f);
+        return s.Finish();
     }
 
     // Air moving past: noise swept up and back down, swelling and fading.
     private static float[] SwipeSound()
     {
         var s = new Synth(0.32);
-        s.Noise(0, 0.32, 1f, 500, 900, midHz: 3200, q: 0.7, riseAndFall: true);
-        return s.Finish(0.6f);
+        // A band narrow enough that its sweep is heard as a rise and fall, wide enough to stay air.
+        s.Noise(0, 0.32, 1f, 500, 900, midHz: 3200, q: 1.5, riseAndFall: true);
+        return s.Finish();
     }
 
     /// <summary>
@@ -236,6 +289,6 @@ public static class Sounds
             for (var e = 0; e < 8; e++) s.Noise(start + (e + 0.5) * beat, 0.06, 0.05f, 9000, 8000, decay: 0.015, q: 1.8);
         }
 
-        return s.Finish(0.8f);
+        return s.Finish();
     }
 }

@@ -4,6 +4,9 @@ namespace Velmora.Content;
 internal sealed class Synth
 {
     public const int Rate = 44100;
+
+    /// <summary>Where a finished clip peaks, a little under full scale so rounding never clips.</summary>
+    public const float StoredPeak = 0.9f;
     private readonly float[] buffer;
     private readonly bool wrap;
     private uint noise = 0x1234567u;
@@ -61,13 +64,17 @@ internal sealed class Synth
         Tone(start, length * 0.3, freq * 5.404, amp * 0.07f, 0.001, decay * 0.2);
     }
 
-    /// <summary>Noise through a band-pass whose centre moves from <paramref name="fromHz"/> to <paramref name="toHz"/> (via <paramref name="midHz"/> when given).</summary>
+    /// <summary>
+    /// Noise through a band-pass whose centre moves from <paramref name="fromHz"/> to <paramref name="toHz"/>
+    /// (via <paramref name="midHz"/> when given). <paramref name="q"/> is the band's quality factor:
+    /// 1 is about an octave and a half wide, 8 a few semitones.
+    /// </summary>
     public void Noise(double start, double length, float amp, double fromHz, double toHz, double midHz = 0,
         double attack = 0.005, double decay = 10, double q = 1.2, bool riseAndFall = false)
     {
         var n = (int)(length * Rate);
         var first = (long)(start * Rate);
-        double ic1 = 0, ic2 = 0;
+        var filter = new BandPass();
         for (var i = 0; i < n; i++)
         {
             var t = (double)i / Rate;
@@ -75,19 +82,22 @@ internal sealed class Synth
             var centre = midHz > 0
                 ? (u < 0.5 ? Lerp(fromHz, midHz, u * 2) : Lerp(midHz, toHz, (u - 0.5) * 2))
                 : fromHz * Math.Pow(toHz / fromHz, u);
-            // A trapezoidal state-variable band-pass: stable at any centre below half the rate.
-            var g = Math.Tan(Math.PI * Math.Min(centre, Rate * 0.45) / Rate);
-            var a1 = 1 / (1 + g * (g + q));
-            var a2 = g * a1;
-            var a3 = g * a2;
-            var v3 = NextNoise() - ic2;
-            var band = a1 * ic1 + a2 * v3;
-            var low = ic2 + a2 * ic1 + a3 * v3;
-            ic1 = 2 * band - ic1;
-            ic2 = 2 * low - ic2;
+            var band = filter.Process(NextNoise(), centre, q, Rate);
             var env = riseAndFall ? Math.Pow(Math.Sin(Math.PI * u), 1.5) : Envelope(t, length, attack, decay, 0.02);
             Add(first + i, (float)(band * env * amp));
         }
+    }
+
+    /// <summary>
+    /// Rounds off the loudest moments: tanh of the buffer scaled so its peak meets <paramref name="drive"/>.
+    /// A little grit for an impact, and its peaks no longer tower over its body.
+    /// </summary>
+    public void Saturate(double drive)
+    {
+        var max = 0f;
+        foreach (var v in buffer) max = Math.Max(max, Math.Abs(v));
+        if (max == 0) return;
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = (float)Math.Tanh(drive * buffer[i] / max);
     }
 
     private static double Envelope(double t, double length, double attack, double decay, double release)
@@ -109,14 +119,15 @@ internal sealed class Synth
     }
 
     /// <summary>
-    /// The finished samples, scaled so the loudest peak is <paramref name="peak"/>. A one-shot gets
-    /// a short fade at both ends so it never starts or stops with a click; a loop is left whole.
+    /// The finished samples, scaled so the loudest peak is at <see cref="StoredPeak"/> (the clip's
+    /// 16 bits well used; how loud it plays is its table volume's business). A one-shot gets a
+    /// short fade at both ends so it never starts or stops with a click; a loop is left whole.
     /// </summary>
-    public float[] Finish(float peak)
+    public float[] Finish()
     {
         var max = 0f;
         foreach (var v in buffer) max = Math.Max(max, Math.Abs(v));
-        var scale = max > 0 ? peak / max : 0;
+        var scale = max > 0 ? StoredPeak / max : 0;
         var fadeIn = Rate / 1000;
         var fadeOut = Rate / 100;
         for (var i = 0; i < buffer.Length; i++)
@@ -133,5 +144,30 @@ internal sealed class Synth
         }
 
         return buffer;
+    }
+}
+
+/// <summary>
+/// A band-pass whose centre may move at every sample: a trapezoidal state-variable filter, stable
+/// at any centre below half the rate. Unity gain at the centre; a larger <c>q</c> narrows the band.
+/// </summary>
+internal struct BandPass
+{
+    private double ic1, ic2;
+
+    public double Process(double x, double centreHz, double q, int rate)
+    {
+        var g = Math.Tan(Math.PI * Math.Min(centreHz, rate * 0.45) / rate);
+        var k = 1 / q;
+        var a1 = 1 / (1 + g * (g + k));
+        var a2 = g * a1;
+        var a3 = g * a2;
+        var v3 = x - ic2;
+        var band = a1 * ic1 + a2 * v3;
+        var low = ic2 + a2 * ic1 + a3 * v3;
+        ic1 = 2 * band - ic1;
+        ic2 = 2 * low - ic2;
+        // The band output peaks at q; scaled by 1/q it peaks at 1 whatever the width.
+        return band * k;
     }
 }

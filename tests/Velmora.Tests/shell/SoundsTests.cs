@@ -6,6 +6,17 @@ namespace Velmora.Tests.Shell;
 public class SoundsTests
 {
     public static TheoryData<string> Effects => new(Sounds.Names.Where(n => n != "Music"));
+    public static TheoryData<string> All => new(Sounds.Names);
+
+    /// <summary>A sound is a pure function of how it is written: made again, it is the same clip, so it can be kept between runs.</summary>
+    [Theory]
+    [MemberData(nameof(All))]
+    public void A_sound_made_again_is_the_same_sample_for_sample(string name)
+    {
+        var again = Sounds.Generate(name);
+        Assert.Equal(again, Sounds.Generate(name));
+        Assert.Equal(Sounds.Clip(name).Samples, Engine.Audio.AudioClip.FromFloats(name, Synth.Rate, again).Samples);
+    }
 
     [Theory]
     [MemberData(nameof(Effects))]
