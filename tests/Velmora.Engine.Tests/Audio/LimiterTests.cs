@@ -121,9 +121,7 @@ public class LimiterTests
         var limiter = new Limiter(Rate, 2);
         var block = Stereo(i => Sine(i, 300, 1.7), 512.0 / Rate);
         limiter.Process(block);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) limiter.Process(block);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => limiter.Process(block), calls: 200);
     }
 
     [Theory]

@@ -177,31 +177,9 @@ public class ParticleSystemTests
             }
 
             for (var i = 0; i < 200; i++) Frame();
-            var windows = AllocatedPerWindow(Frame, frames: 1000);
-            Assert.True(windows[^1] == 0, $"bytes allocated in each window of 1000 frames: {string.Join(", ", windows)}");
+            Allocations.AssertNone(Frame, calls: 1000);
             Assert.InRange(system.ParticleCount, 40, 60);
         });
-    }
-
-    /// <summary>
-    /// Bytes the thread allocated over <paramref name="frames"/> calls, window after window until one
-    /// is clean (at most <paramref name="tries"/>). The thread's counter can also jump by the unused
-    /// rest of its allocation context (always under 8 KB) when the runtime retires that context while
-    /// other tests run, even in a loop that allocates nothing at all; such a jump lands in one window,
-    /// whereas an allocation per frame shows in every window.
-    /// </summary>
-    private static List<long> AllocatedPerWindow(Action frame, int frames, int tries = 4)
-    {
-        var windows = new List<long>(tries);
-        for (var w = 0; w < tries; w++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++) frame();
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            if (windows[^1] == 0) break;
-        }
-
-        return windows;
     }
 }
 

@@ -262,9 +262,7 @@ public class LayoutGroupTests
         });
 
         ui.Events.LayoutAll();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) ui.Events.LayoutAll();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(ui.Events.LayoutAll, calls: 100);
     }
 
     private static void AssertRect(UiRect expected, UiRect actual, string what)
