@@ -270,6 +270,8 @@ internal sealed class UiRenderer
             frame.Unload();
             frame.Target = Raylib.LoadRenderTexture(video.Width, video.Height);
             Raylib.SetTextureFilter(frame.Target.Texture, TextureFilter.Bilinear);
+            // Repeating edges would bleed the opposite side into the picture's rim.
+            Raylib.SetTextureWrap(frame.Target.Texture, TextureWrap.Clamp);
             frame.Clip = video;
             frame.DrawnFrame = -1;
         }
