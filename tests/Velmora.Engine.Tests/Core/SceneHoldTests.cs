@@ -52,7 +52,8 @@ public class SceneHoldTests
             scene = new SceneObject("Scene").AddComponent<Recorder>();
             overlay = new SceneObject("Overlay");
             part = new SceneObject("Part", overlay.Transform).AddComponent<Recorder>();
-        }));
+        }
+        ));
         host.FramesPerSecond = 50; // one fixed step per frame
         host.Start(0);
         host.Advance();
@@ -137,7 +138,8 @@ public class SceneHoldTests
             obj.AddComponent<CircleCollider>().IsTrigger = true;
             head = obj.AddComponent<Recorder>();
             overlay = new SceneObject("Overlay");
-        }));
+        }
+        ));
         host.FramesPerSecond = 50;
         host.Start(0);
         host.Advance();
@@ -192,7 +194,6 @@ public class SceneHoldTests
         hold.Release();
         host.Advance();
         Assert.Equal((1, 1), (late.Starts, late.Updates));
-        host.Dispose();
     }
 
     [Fact]
@@ -233,7 +234,8 @@ public class SceneHoldTests
             var close = UiFactory.CreateButton(overlay.Transform, "Close", "Close");
             Place(close.GetComponent<RectTransform>()!, new Vector2(1600, 540));
             close.OnClick.AddListener(() => clicks.Add("close"));
-        }));
+        }
+        ));
         host.Start(0);
         host.Advance();
 

@@ -150,8 +150,7 @@ public class OfferwallTests
         using var server = new CreditsServer(CreditsServer.Reply.Json("{}"));
         using var host = AdGame.Home(AdGame.OfferwallSettings(server.CreditsUrl));
         var network = host.Network();
-        Assert.True(host.RunUntil(() => server.Requests.Count == 1));
-        host.Advance(2);
+        Assert.True(host.RunUntil(() => host.MemoryLog.Contains("without \"credits\" ignored")), "the start-up's answer came");
 
         host.SetAppPaused(true);
         Assert.True(network.IsPaused);

@@ -50,6 +50,15 @@ public class RewardedVideoTests
 
             host.ClickOrFail(AdGame.RewardOk);
             Assert.False(host.Get(AdGame.RewardPanel).ActiveInHierarchy);
+
+            // The overlay and the service are kept across scene loads, one of each.
+            var service = adManager.Instance;
+            host.ClickOrFail("Canvas/Menu/TwoPlayers");
+            Assert.Equal(BuildList.Duel, host.Scenes.ActiveSceneIndex);
+            Assert.Same(overlay, Assert.Single(host.RootObjects, o => o.Name == AdGame.Overlay && !o.IsDestroyed));
+            Assert.Same(service, adManager.Instance);
+            host.Advance();
+            Assert.Single(host.RootObjects, o => o.Name == "adManager" && !o.IsDestroyed);
         }
 
         // The coins were saved.
