@@ -114,7 +114,6 @@ public static class Program
             return 1;
         }
 
-        using (host.MakeCurrent()) SystemServices.Current.KeepScreenAwake(true);
         if (!StartScene(host, options.Scene)) return 2;
         var runner = script is null ? null : new ScriptRunner(host, script, Console.Error);
         if (runner is not null) host.InputRead += _ => runner.OnFrame();

@@ -18,7 +18,11 @@ namespace Velmora.Engine.Core;
 /// <see cref="FixedUpdate"/> per fixed step (0.02 s), then trigger contacts, UI events,
 /// <see cref="Update"/>, timed sequences and delayed calls, <see cref="LateUpdate"/>.</item>
 /// <item><see cref="OnTriggerEnter"/> once when one of the object's colliders begins to overlap another.</item>
-/// <item><see cref="OnAppPause"/> when the app loses or regains focus.</item>
+/// <item><see cref="OnAppPause"/> when the app loses or regains focus, and when a hold on the
+/// scene (<see cref="Host.HoldScene"/>) begins or ends; every live behaviour hears it, held or not.</item>
+/// <item>While the scene is held, a behaviour outside the hold's exempt subtree gets no
+/// <see cref="Start"/>, <see cref="FixedUpdate"/>, <see cref="Update"/> or <see cref="LateUpdate"/>,
+/// and its sequences and delayed calls wait, the held time not counting towards their waits.</item>
 /// <item><see cref="OnDestroy"/> once when the object is destroyed (end of frame), if it was awake.</item>
 /// </list>
 /// Hooks of different behaviours run in creation order. An exception in any hook is logged with

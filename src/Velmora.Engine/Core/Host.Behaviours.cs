@@ -91,6 +91,7 @@ public abstract partial class Host
         {
             var b = behaviours[i];
             if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
+            if (holds.Count > 0 && IsHeld(b.SceneObject)) continue; // starts with its first unheld frame
             b.Started = true;
             Call(b, Hook.Start);
         }

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 
 namespace Velmora.Engine.Core;
 
-// The frame: the seven stages in order, the queue of work posted from other threads, and the pause hooks.
+// The frame: the seven stages in order, and the queue of work posted from other threads.
 public abstract partial class Host
 {
     private readonly ConcurrentQueue<Action> posted = new();
@@ -89,7 +89,7 @@ public abstract partial class Host
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, Hook.Update);
+            if (Runs(b)) Call(b, Hook.Update);
         }
 
         Sequences.RunDue();
@@ -99,7 +99,7 @@ public abstract partial class Host
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, Hook.LateUpdate);
+            if (Runs(b)) Call(b, Hook.LateUpdate);
         }
 
         count = systems.Count;
@@ -120,6 +120,7 @@ public abstract partial class Host
 
         // 7. destroys, then scene loads
         ProcessDestroys();
+        if (holds.Count > 0) ReleaseHoldsOfDestroyed();
         Scenes.ApplyPendingLoad();
         if (anyRemoved)
         {
@@ -137,10 +138,11 @@ public abstract partial class Host
             for (var i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.Started && b.IsActiveAndEnabled) Call(b, Hook.FixedUpdate);
+                if (Runs(b)) Call(b, Hook.FixedUpdate);
             }
 
-            Physics.Step(GameTime.FixedStep);
+            // The physics world is the scene's: it waits while the scene is held.
+            if (holds.Count == 0) Physics.Step(GameTime.FixedStep);
         }
         finally
         {
@@ -163,28 +165,6 @@ public abstract partial class Host
             catch (Exception e)
             {
                 Log.Error($"{system.GetType().Name} drawing failed: {e}");
-            }
-        }
-    }
-
-    /// <summary>The app lost (true) or regained (false) focus.</summary>
-    public void SetAppPaused(bool paused)
-    {
-        if (IsPaused == paused) return;
-        IsPaused = paused;
-        using var scope = MakeCurrent();
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (!b.IsActiveAndEnabled) continue;
-            try
-            {
-                b.OnAppPause(paused);
-            }
-            catch (Exception e)
-            {
-                LogHookError(b, nameof(Behaviour.OnAppPause), e);
             }
         }
     }

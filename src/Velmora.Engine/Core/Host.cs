@@ -17,6 +17,10 @@ namespace Velmora.Engine.Core;
 /// <item>drawing;</item>
 /// <item>destroys and scene loads.</item>
 /// </list>
+/// While the scene is held (<see cref="HoldScene"/>), stages 2 to 5 run only for the objects the
+/// hold exempts: held behaviours get no start, fixed-step, per-frame or after-frame hook, their
+/// sequences and delayed calls wait without their clocks running, the physics world does not step,
+/// and UI input reaches exempt objects only. Posted actions, drawing and scene loads go on.
 /// Everything but <see cref="Post"/> and <see cref="Log"/> belongs to the frame's thread.
 /// </summary>
 public abstract partial class Host : IDisposable

@@ -108,11 +108,20 @@ public sealed class SequenceRunner
     {
         var now = host.Time.Time;
         var frame = host.Time.FrameCount;
+        // A held owner's clock stands still: this frame's time is added to what it waits for.
+        var held = host.IsSceneHeld;
+        var delta = host.Time.FrameDelta;
         var count = sequences.Count;
         for (var i = 0; i < count; i++)
         {
             var s = sequences[i];
             if (!s.IsRunning) continue;
+            if (held && host.IsHeld(s.Owner.SceneObject))
+            {
+                s.ResumeAt += delta;
+                continue;
+            }
+
             if (frame < s.NotBeforeFrame || now < s.ResumeAt) continue;
             if (s.Until is not null)
             {
@@ -141,7 +150,14 @@ public sealed class SequenceRunner
         for (var i = 0; i < callCount; i++)
         {
             var c = calls[i];
-            if (c.Cancelled || frame < c.NotBeforeFrame || now < c.DueAt) continue;
+            if (c.Cancelled) continue;
+            if (held && c.Owner.IsAttached && host.IsHeld(c.Owner.SceneObject))
+            {
+                c.DueAt += delta;
+                continue;
+            }
+
+            if (frame < c.NotBeforeFrame || now < c.DueAt) continue;
             c.Cancelled = true;
             if (c.Owner.Removed) continue;
             try

@@ -24,6 +24,9 @@ public sealed class VideoPlayer : Behaviour
 
     public int SortingOrder { get; set; } = -1000;
 
+    /// <summary>False when the picture is shown only in the UI (by a <c>VideoImage</c>), not in the world.</summary>
+    public bool ShowInWorld { get; set; } = true;
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>The frame shown now; −1 before the first Play.</summary>

@@ -164,7 +164,7 @@ public sealed class WorldRenderer : IHostSystem
                 case ParticleSystem p:
                     items.Add(new WorldItem(p.SortingOrder, items.Count, WorldItemKind.Particles, p));
                     break;
-                case VideoPlayer v when v.Enabled:
+                case VideoPlayer v when v.Enabled && v.ShowInWorld:
                     items.Add(new WorldItem(v.SortingOrder, items.Count, WorldItemKind.Video, v));
                     break;
             }

@@ -12,7 +12,8 @@ namespace Velmora.Engine.UI;
 /// field. In stage 6 it draws the canvases (window only).
 /// <para>Events go to the nearest object, from the hit one up through its parents, that has an
 /// enabled component implementing the handler interface; every such component on that object hears
-/// it. Hidden objects, disabled graphics and graphics that do not take hits get nothing.</para>
+/// it. Hidden objects, disabled graphics and graphics that do not take hits get nothing, and nor
+/// does anything the host holds (<see cref="Host.HoldScene"/>).</para>
 /// It is also the host's automation driver (see EventSystemAutomation.cs).
 /// </summary>
 public sealed partial class EventSystem : IHostSystem
@@ -95,6 +96,7 @@ public sealed partial class EventSystem : IHostSystem
 
     public void ProcessUiEvents()
     {
+        if (Host.IsSceneHeld) LetGoOfHeld();
         LayoutAll();
         if (RunScriptedActions()) LayoutAll();
 
@@ -264,6 +266,31 @@ public sealed partial class EventSystem : IHostSystem
             if (!chainOld.Contains(obj)) Execute<IPointerEnterHandler>(obj, h => h.OnPointerEnter(st.Data));
     }
 
+    // While the scene is held, presses, drags and the selection on held objects are let go, as
+    // when a touch is cancelled: a steering button held down must not stay held under an overlay.
+    private void LetGoOfHeld()
+    {
+        foreach (var st in pointers.Values)
+        {
+            var data = st.Data;
+            if (data.PointerPress is { } press && Host.IsHeld(press))
+            {
+                Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data), requireLive: false);
+                data.PointerPress = null;
+                st.EligibleForClick = false;
+            }
+
+            if (data.PointerDrag is { } drag && Host.IsHeld(drag))
+            {
+                if (data.Dragging) Execute<IEndDragHandler>(drag, h => h.OnEndDrag(data), requireLive: false);
+                data.PointerDrag = null;
+                data.Dragging = false;
+            }
+        }
+
+        if (CurrentSelectedGameObject is { } selection && Host.IsHeld(selection)) SetSelectedGameObject(null);
+    }
+
     private static void Chain(SceneObject? obj, List<SceneObject> into)
     {
         into.Clear();
@@ -273,7 +300,8 @@ public sealed partial class EventSystem : IHostSystem
 
     // ---- hits ----
 
-    /// <summary>The topmost element under a screen point (pixels from the bottom-left), or null.</summary>
+    /// <summary>The topmost element under a screen point (pixels from the bottom-left), or null. While the
+    /// scene is held, held elements are passed over.</summary>
     public SceneObject? Raycast(Vector2 screen, out Canvas? canvas, out Vector2 canvasPoint)
     {
         SortCanvases();
@@ -287,7 +315,7 @@ public sealed partial class EventSystem : IHostSystem
             if (canvas is null) canvasPoint = p;
             if (!c.Area.Contains(p)) continue;
             var hit = HitTest(c.Transform, p);
-            if (hit is null) continue;
+            if (hit is null || (Host.IsSceneHeld && Host.IsHeld(hit))) continue;
             canvas = c;
             canvasPoint = p;
             return hit;

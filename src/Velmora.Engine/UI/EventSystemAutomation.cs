@@ -80,7 +80,9 @@ public sealed partial class EventSystem : IAutomationDriver
         if (hit is null || !hit.Transform.IsChildOf(target.Transform))
         {
             var image = target.GetComponent<Image>();
-            if (image is { AlphaHitTestMinimumThreshold: > 0, Sprite: not null } && hit?.Transform.IsChildOf(target.Transform) != true && image.Enabled && image.RaycastTarget)
+            if (Host.IsHeld(target))
+                reason = $"\"{target.Path}\" is held beneath an overlay";
+            else if (image is { AlphaHitTestMinimumThreshold: > 0, Sprite: not null } && hit?.Transform.IsChildOf(target.Transform) != true && image.Enabled && image.RaycastTarget)
                 reason = $"the pixel at the centre of \"{target.Path}\" is below its alpha hit-test threshold";
             else if (hit is null)
                 reason = $"nothing at the centre of \"{target.Path}\" takes presses";
@@ -152,9 +154,15 @@ public sealed partial class EventSystem : IAutomationDriver
             return false;
         }
 
+        if (Host.IsHeld(target))
+        {
+            reason = $"\"{target.Path}\" is held beneath an overlay";
+            return false;
+        }
+
         scriptedActions.Add(() =>
         {
-            if (!field.IsInteractable) return;
+            if (!field.IsInteractable || Host.IsHeld(target)) return;
             SetSelectedGameObject(target);
             field.ActivateInputField(); // also when it was still selected from an earlier edit
             field.Text = text;

@@ -17,6 +17,9 @@ internal sealed class UiRenderer
     private readonly EventSystem system;
     private readonly List<Vector2> fan = new();
     private readonly Stack<Rectangle?> clips = new();
+    private readonly Dictionary<VideoPlayer, VideoFrame> videoFrames = new();
+    private readonly List<VideoPlayer> goneVideos = new();
+    private readonly RaylibFrameCanvas frameCanvas = new();
     private UiFonts? fonts;
     private Rectangle? clip;
     private float screenHeight;
@@ -35,6 +38,7 @@ internal sealed class UiRenderer
         }
 
         fonts.LoadPending();
+        DropGoneVideos();
         screenHeight = system.Host.ScreenSize.Y;
         foreach (var canvas in system.SortCanvases())
         {
@@ -52,6 +56,8 @@ internal sealed class UiRenderer
     {
         fonts?.Dispose();
         fonts = null;
+        foreach (var frame in videoFrames.Values) frame.Unload();
+        videoFrames.Clear();
     }
 
     private void DrawTree(Transform t, Canvas canvas)
@@ -72,6 +78,9 @@ internal sealed class UiRenderer
                         break;
                     case Label { Enabled: true } label:
                         DrawLabel(label, canvas, rt, screen);
+                        break;
+                    case VideoImage { Enabled: true } video:
+                        DrawVideo(video, canvas, rect);
                         break;
                 }
             }
@@ -217,6 +226,88 @@ internal sealed class UiRenderer
     {
         Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
         Rlgl.Vertex2f(dest.X + uv.X * dest.Width, dest.Y + (1 - uv.Y) * dest.Height);
+    }
+
+    // ---- video ----
+
+    // A clip's frames are drawn into a texture of the clip's own size, once per clip frame.
+    private sealed class VideoFrame
+    {
+        public RenderTexture2D Target;
+        public VideoClip? Clip;
+        public long DrawnFrame = -1;
+
+        public void Unload()
+        {
+            if (Clip is not null) Raylib.UnloadRenderTexture(Target);
+            Clip = null;
+        }
+    }
+
+    private void DrawVideo(VideoImage image, Canvas canvas, UiRect rect)
+    {
+        var player = image.Player;
+        var video = player?.Clip;
+        var color = image.DrawColor;
+        if (player is null || video is null || player.Frame < 0 || color.A <= 0) return;
+        var dest = ToScreen(canvas, VideoImage.Fit(rect, video.Width, video.Height));
+        if (!Visible(dest)) return;
+        var frame = RenderFrame(player, video);
+        // Render targets read back upside down: flip the source.
+        Raylib.DrawTexturePro(frame.Target.Texture, new Rectangle(0, 0, video.Width, -video.Height), dest, Vector2.Zero, 0, ToRaylib(color));
+    }
+
+    private VideoFrame RenderFrame(VideoPlayer player, VideoClip video)
+    {
+        if (!videoFrames.TryGetValue(player, out var frame))
+        {
+            frame = new VideoFrame();
+            videoFrames[player] = frame;
+        }
+
+        if (frame.Clip != video)
+        {
+            frame.Unload();
+            frame.Target = Raylib.LoadRenderTexture(video.Width, video.Height);
+            Raylib.SetTextureFilter(frame.Target.Texture, TextureFilter.Bilinear);
+            // Repeating edges would bleed the opposite side into the picture's rim.
+            Raylib.SetTextureWrap(frame.Target.Texture, TextureWrap.Clamp);
+            frame.Clip = video;
+            frame.DrawnFrame = -1;
+        }
+
+        if (frame.DrawnFrame == player.Frame) return frame;
+        frame.DrawnFrame = player.Frame;
+        // The clip's picture is whole: no clip rectangle of the canvas applies inside its texture.
+        SetScissor(null);
+        Raylib.BeginTextureMode(frame.Target);
+        Raylib.ClearBackground(RColor.Black);
+        frameCanvas.Begin(video.Width, video.Height);
+        try
+        {
+            video.DrawFrame?.Invoke(player.Frame, frameCanvas);
+        }
+        catch (Exception e)
+        {
+            system.Host.Log.Error($"Drawing frame {player.Frame} of clip \"{video.Name}\" failed: {e}");
+        }
+
+        Raylib.EndTextureMode();
+        SetScissor(clip);
+        return frame;
+    }
+
+    private void DropGoneVideos()
+    {
+        foreach (var (player, frame) in videoFrames)
+        {
+            if (!player.SceneObject.IsDestroyed) continue;
+            frame.Unload();
+            goneVideos.Add(player);
+        }
+
+        foreach (var player in goneVideos) videoFrames.Remove(player);
+        goneVideos.Clear();
     }
 
     // ---- text ----

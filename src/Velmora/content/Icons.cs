@@ -57,6 +57,18 @@ public static class Icons
         Union(Polygon(p, [new(0, 0.78f), new(0.8f, 0.05f), new(-0.8f, 0.05f)]) - 0.04f,
               Box(p - new Vector2(0, -0.38f), new Vector2(0.5f, 0.4f), 0.04f))));
 
+    /// <summary>A cross: closes an overlay.</summary>
+    public static Sprite Close => closeArt.Value;
+
+    private static readonly Art<Sprite> closeArt = new(() => Render("icon_close", 64, p =>
+        Union(Segment(p, new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), 0.11f), Segment(p, new Vector2(-0.5f, 0.5f), new Vector2(0.5f, -0.5f), 0.11f))));
+
+    /// <summary>A plus: more of something (coins by watching a video).</summary>
+    public static Sprite Plus => plusArt.Value;
+
+    private static readonly Art<Sprite> plusArt = new(() => Render("icon_plus", 64, p =>
+        Union(Segment(p, new Vector2(-0.55f, 0), new Vector2(0.55f, 0), 0.12f), Segment(p, new Vector2(0, -0.55f), new Vector2(0, 0.55f), 0.12f))));
+
     /// <summary>A coin: a bright disc with a rim and a stamped mark, for balances and price tags.</summary>
     public static Sprite Coin => coinArt.Value;
 

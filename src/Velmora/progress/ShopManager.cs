@@ -1,4 +1,6 @@
+using System.Globalization;
 using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 using Velmora.Shell;
 
 namespace Velmora.Progress;
@@ -17,6 +19,9 @@ public sealed class ShopManager : Behaviour
     /// <summary>The shop's panels by index (scene-set).</summary>
     public List<SceneObject> panels = new();
 
+    /// <summary>The coin label (scene-set; the stand-in shop has none).</summary>
+    public Label? money;
+
     static ShopManager() => AppRun.RegisterReset(() =>
     {
         instance = null;
@@ -24,6 +29,12 @@ public sealed class ShopManager : Behaviour
     });
 
     protected override void Awake() => SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies);
+
+    /// <summary>Writes the balance into the coin label.</summary>
+    public void MoneyUI()
+    {
+        if (money is not null) money.Text = MoneyManager.MoneyNumber.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Returns to the scene that opened the shop.</summary>
     public void Back() => Scenes.LoadScene(previousScene);

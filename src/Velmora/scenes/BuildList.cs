@@ -1,4 +1,6 @@
 using Velmora.Engine.Core;
+using Velmora.Online;
+using Velmora.Progress;
 
 namespace Velmora.Scenes;
 
@@ -17,21 +19,25 @@ public static class BuildList
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Add("Splash", WithSounds(PlaceholderScene.Splash));
-        scenes.Add("Home", WithSounds(HomeScene.Build));
-        scenes.Add("Duel", WithSounds(DuelScene.BuildTwoPlayers));
-        scenes.Add("DuelComputer", WithSounds(DuelScene.BuildVsComputer));
-        scenes.Add("Shop", WithSounds(PlaceholderScene.Shop));
-        scenes.Add("Story", WithSounds(host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line")));
+        scenes.Add("Splash", WithServices(PlaceholderScene.Splash));
+        scenes.Add("Home", WithServices(HomeScene.Build));
+        scenes.Add("Duel", WithServices(DuelScene.BuildTwoPlayers));
+        scenes.Add("DuelComputer", WithServices(DuelScene.BuildVsComputer));
+        scenes.Add("Shop", WithServices(PlaceholderScene.Shop));
+        scenes.Add("Story", WithServices(host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line")));
     }
 
     /// <summary>
-    /// Every scene holds the named-sound service first, so sounds work whichever scene the game
-    /// starts in; the copy in a later scene removes itself and the kept one plays on.
+    /// Every scene holds the services that live for the whole run first, so they work whichever
+    /// scene the game starts in: the named sounds, the progress store (it loads the save file before
+    /// anything reads or pays coins) and the advert service (whose start-up credits go through the
+    /// wallet). The copies in a later scene remove themselves and the kept ones carry on.
     /// </summary>
-    private static Action<Host> WithSounds(Action<Host> build) => host =>
+    private static Action<Host> WithServices(Action<Host> build) => host =>
     {
         Content.Sounds.AddAudioManager(host);
+        new SceneObject(host, "DataManager").AddComponent<DataManager>();
+        new SceneObject(host, "adManager").AddComponent<adManager>();
         build(host);
     };
 }

@@ -12,17 +12,19 @@ namespace Velmora.Scenes;
 /// <summary>
 /// The start menu: the title and one button per scene. "Canvas/Menu" holds the buttons
 /// "TwoPlayers", "VersusComputer", "Story", "Shop" and "Splash", bound to <see cref="StartMenu"/>.
+/// "Canvas/Coins" shows the balance and asks for a coin video; "Canvas/VideoRewardPanel" and
+/// "Canvas/VideoFailedPanel" tell how the video went.
 /// </summary>
 public static class HomeScene
 {
     private static readonly Vector2 TitleSize = new(1200, 200), SubtitleSize = new(1200, 60), MenuSize = new(640, 600);
-    private static readonly Vector2 CoinsSize = new(420, 64), VersionSize = new(400, 40);
-    private const float TitleTop = 450, SubtitleTop = 248, MenuTop = 140, MenuGap = 20, CoinsInset = 48, CoinsDrop = 40, VersionInset = 36, VersionLift = 28;
+    private static readonly Vector2 CoinsSize = new(340, 84), AddSize = new(56, 56), AddIconSize = new(30, 30), VersionSize = new(400, 40);
+    private static readonly Vector2 VideoCardSize = new(860, 440), AmountSize = new(600, 130);
+    private const float TitleTop = 450, SubtitleTop = 248, MenuTop = 140, MenuGap = 20, CoinsInset = 48, CoinsDrop = 32, VersionInset = 36, VersionLift = 28;
+    private const float CoinsPadding = 28, AddInset = 14, AmountTop = 140;
 
     public static void Build(Host host)
     {
-        // The progress store comes first: it loads the save file before anything reads the balance.
-        new SceneObject("DataManager").AddComponent<DataManager>();
         new SceneObject("MoneyManager").AddComponent<MoneyManager>();
 
         var canvas = UiFactory.CreateCanvas(host);
@@ -47,8 +49,32 @@ public static class HomeScene
         ];
         foreach (var (name, def) in buttons) MenuButton.Build(column.Transform, name, UiPlace.Sized(def.Size), def);
 
-        menu.coinsLabel = Ui.Text(t, "Coins", UiPlace.At(Edge.TopRight, CoinsSize, new(-CoinsInset, -CoinsDrop)),
+        // The balance is also the way to a coin video until the shop offers one.
+        var coins = Ui.PictureButton(t, "Coins", UiPlace.At(Edge.TopRight, CoinsSize, new(-CoinsInset, -CoinsDrop)),
+            new ImageDef { Colour = Theme.Control, Corner = Theme.Radius.Pill(CoinsSize.Y) }, menu.ShowRewardedAd);
+        menu.coinsLabel = Ui.Text(coins.Transform, "Text", UiPlace.Fill(new UiPadding(CoinsPadding, CoinsPadding + AddSize.X, 0, 0)),
             new TextDef("") { Size = Theme.Type.Heading, Bold = true, Align = TextAlignment.MiddleRight });
+        var add = Ui.Picture(coins.Transform, "Add", UiPlace.At(Edge.Right, AddSize, new(-AddInset, 0)), new ImageDef { Colour = Theme.Gold, Corner = Theme.Radius.Round(AddSize.X) });
+        Ui.Picture(add.Transform, "Icon", UiPlace.Centre(AddIconSize), new ImageDef { Colour = Theme.Background, Sprite = Icons.Plus });
+
+        var reward = Dialog.Build(t, new DialogDef("VideoRewardPanel")
+        {
+            Title = "Coins earned",
+            CardSize = VideoCardSize,
+            Body = card => menu.videoRewardAmount = Ui.Free(Ui.Text(card, "Amount", UiPlace.At(Edge.Top, AmountSize, new(0, -AmountTop)),
+                new TextDef("") { Size = Theme.Type.Banner, Bold = true, Colour = Theme.Gold })),
+            Buttons = [("Ok", new ButtonDef("Great", menu.CloseVideoPanels) { Style = ButtonStyle.Reward })],
+        });
+        menu.videoRewardPanel = reward.Panel.SceneObject;
+        var failed = Dialog.Build(t, new DialogDef("VideoFailedPanel")
+        {
+            Title = "No video",
+            Message = "",
+            CardSize = VideoCardSize,
+            Buttons = [("Ok", new ButtonDef("Ok", menu.CloseVideoPanels) { Style = ButtonStyle.Primary })],
+        });
+        menu.videoFailedPanel = failed.Panel.SceneObject;
+        menu.videoFailedMessage = failed.Message;
 
         var version = typeof(HomeScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
         var plus = version.IndexOf('+');

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.Online;
 using Velmora.Progress;
 using Velmora.Scenes;
 
@@ -7,12 +9,19 @@ namespace Velmora.Shell;
 
 /// <summary>
 /// The start menu's buttons (and the placeholders' way back): scene changes by build index or by
-/// name. It also pays the first-start gift and shows the coin balance.
+/// name. It also pays the first-start gift and shows the coin balance, whose button asks for a
+/// coin video until the shop offers one.
 /// </summary>
 public sealed class StartMenu : Behaviour, IFirstStartReward
 {
     /// <summary>Shows the balance; scene-set, may be absent on placeholder screens.</summary>
     public Label? coinsLabel;
+
+    /// <summary>The notices of a coin video asked for from the balance (scene-set, home only).</summary>
+    public SceneObject? videoRewardPanel, videoFailedPanel;
+
+    /// <summary>The reward notice's amount and the failure notice's message (scene-set).</summary>
+    public Label? videoRewardAmount, videoFailedMessage;
 
     private int shownCoins = int.MinValue;
 
@@ -34,6 +43,37 @@ public sealed class StartMenu : Behaviour, IFirstStartReward
         Log.Info($"First start: {coins} coins");
         (MoneyManager.instance ?? new MoneyManager()).AddMoney(coins);
         ShowCoins();
+    }
+
+    /// <summary>The balance's button: asks the advert service for a coin video.</summary>
+    public void ShowRewardedAd()
+    {
+        if (SingleInstance.IsAlive(adManager.Instance)) adManager.Instance!.PlayRewardedAd();
+        else Log.Warning("No advert service is running; no coin video.");
+    }
+
+    /// <summary>The advert service paid a coin video while this menu was the current screen.</summary>
+    public void ShowVideoReward(int amount)
+    {
+        if (videoRewardAmount is not null) videoRewardAmount.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        videoFailedPanel?.SetActive(false);
+        videoRewardPanel?.SetActive(true);
+    }
+
+    /// <summary>A coin video could not be shown: the notice says why.</summary>
+    public void ShowVideoFailed(string description)
+    {
+        AudioManager.Instance?.Play("Alert");
+        if (videoFailedMessage is not null) videoFailedMessage.Text = description;
+        videoRewardPanel?.SetActive(false);
+        videoFailedPanel?.SetActive(true);
+    }
+
+    public void CloseVideoPanels()
+    {
+        AudioManager.Instance?.Play("Close");
+        videoRewardPanel?.SetActive(false);
+        videoFailedPanel?.SetActive(false);
     }
 
     protected override void Update() => ShowCoins();
