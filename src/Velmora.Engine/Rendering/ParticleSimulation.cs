@@ -16,6 +16,8 @@ internal sealed class ParticleSimulation : IHostSystem
         for (var i = 0; i < live.Count; i++)
         {
             var system = live[i];
+            // Particles of a scene held under an overlay wait with it.
+            if (system.Host.IsSceneHeld && system.Host.IsHeld(system.SceneObject)) continue;
             system.Simulate(system.Host.Time.DeltaTime);
         }
     }

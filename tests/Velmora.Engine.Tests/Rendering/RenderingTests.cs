@@ -163,6 +163,22 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Particles_of_a_held_scene_wait_and_go_on_when_it_is_let_go()
+    {
+        var (host, system) = Emitter();
+        using var _ = host;
+        host.Advance(20);
+        var before = system.ParticleCount;
+        var overlay = host.With(() => new SceneObject("Overlay"));
+        var hold = host.HoldScene(overlay);
+        host.Advance(60); // a second: every particle would have died and been replaced
+        Assert.Equal(before, system.ParticleCount);
+        hold.Release();
+        host.Advance(60);
+        Assert.InRange(system.ParticleCount, 45, 55);
+    }
+
+    [Fact]
     public void A_warm_system_allocates_nothing_per_frame()
     {
         var (host, system) = Emitter();
