@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.Shell;
 using Velmora.Tests.Progress;
 
 namespace Velmora.Tests.Shell;
@@ -104,6 +105,47 @@ public class CommandLineTests : IDisposable
         var (code, _, err) = Velmora(["--data-dir", Path.Combine(folder, "data"), .. args.Split(' ')]);
         Assert.Equal(2, code);
         Assert.Contains(message, err);
+    }
+
+    /// <summary>What stands where the data folder should be, and what the one line says.</summary>
+    public static TheoryData<string, string> UnusableDataFolders() => new()
+    {
+        { "a file", "is a file, not a folder" },
+        { "inside a file", "cannot be created" },
+        { "a name too long for the disk", "cannot be created" },
+        { "an empty text", "--data-dir needs a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_that_cannot_be_used_ends_the_run_with_one_line_and_exit_2(string state, string message)
+    {
+        var file = Path.Combine(folder, "taken");
+        File.WriteAllText(file, "not a folder");
+        var dir = state switch
+        {
+            "a file" => file,
+            "inside a file" => Path.Combine(file, "data"),
+            "a name too long for the disk" => Path.Combine(folder, new string('d', 300)),
+            _ => "",
+        };
+        // Should the empty text slip through, it must not reach this machine's real data folder.
+        Environment.SetEnvironmentVariable(GameHosts.App.DataFolderVariable, Path.Combine(folder, "fallback"));
+        try
+        {
+            var (code, _, err) = Velmora("--headless", "--frames", "2", "--data-dir", dir);
+            Assert.True(code == 2, $"{state}: exit {code}\n{err}");
+            var first = err.Split('\n')[0];
+            Assert.StartsWith("velmora: ", first);
+            Assert.Contains(message, first);
+            if (dir.Length > 0) Assert.Contains(dir, first);
+            Assert.DoesNotContain("   at ", err);
+            Assert.False(Directory.Exists(Path.Combine(folder, "fallback")), state);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GameHosts.App.DataFolderVariable, null);
+        }
     }
 
     [Theory]
