@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Platform;
 
@@ -40,24 +41,47 @@ public sealed record GameSettings
         }
     }
 
-    private static string? Text(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString())
-            ? value.GetString()
-            : null;
+    /// <summary>Far more than any settings file holds; a larger one is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private static readonly string[] TextKeys = ["storePage", "font", "fontBold"];
 
     public static GameSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new GameSettings();
+        if (!CappedFile.AnythingAt(path)) return new GameSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var settings = new GameSettings();
+            var bytes = CappedFile.ReadAllBytes(path, MaxFileBytes);
+            using var doc = JsonDocument.Parse(CappedFile.WithoutByteOrderMark(bytes).ToArray(),
+                new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-            var root = doc.RootElement;
-            if (Text(root, "storePage") is { } store) settings = settings with { StorePage = store };
-            settings = settings with { Font = Text(root, "font"), FontBold = Text(root, "fontBold") };
-            return settings;
+
+            // The first value of a key counts; odd ones are named in one warning.
+            var texts = new Dictionary<string, string?>();
+            var odd = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (!TextKeys.Contains(property.Name)) continue;
+                if (texts.ContainsKey(property.Name))
+                {
+                    odd.Add($"\"{property.Name}\" is repeated (the first value counts)");
+                    continue;
+                }
+
+                var value = property.Value;
+                if (value.ValueKind == JsonValueKind.String) texts[property.Name] = string.IsNullOrWhiteSpace(value.GetString()) ? null : value.GetString();
+                else
+                {
+                    texts[property.Name] = null;
+                    if (value.ValueKind != JsonValueKind.Null) odd.Add($"\"{property.Name}\" is not a text");
+                }
+            }
+
+            if (odd.Count > 0) Log.Warning($"Settings file {path}: {string.Join("; ", odd)}; those use their defaults.");
+            var settings = new GameSettings();
+            if (texts.GetValueOrDefault("storePage") is { } store) settings = settings with { StorePage = store };
+            return settings with { Font = texts.GetValueOrDefault("font"), FontBold = texts.GetValueOrDefault("fontBold") };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
