@@ -54,7 +54,7 @@ public static class Program
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(file));
+                script = ScriptParser.ParseFile(file);
             }
             catch (ScriptException e)
             {

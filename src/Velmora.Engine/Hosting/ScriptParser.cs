@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Velmora.Engine.Input;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Hosting;
 
@@ -31,6 +32,12 @@ public sealed class ScriptException(int line, string problem) : Exception($"line
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>Far longer than any script; a larger file is not read.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Reads and parses a script file (see <see cref="CappedFile"/> for what is refused).</summary>
+    public static IReadOnlyList<ScriptCommand> ParseFile(string path) => Parse(CappedFile.ReadAllText(path, MaxFileBytes));
+
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
         var commands = new List<ScriptCommand>();
