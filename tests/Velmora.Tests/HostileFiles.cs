@@ -11,6 +11,26 @@ public static partial class HostileFiles
         if (MakeFifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path} failed ({Marshal.GetLastPInvokeError()})");
     }
 
+    /// <summary>A named pipe that a writer feeds for as long as anyone reads it.</summary>
+    public static void EndlessPipe(string path)
+    {
+        Pipe(path);
+        _ = Task.Run(() =>
+        {
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'#');
+            try
+            {
+                using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
+                while (true) writer.Write(chunk);
+            }
+            catch (IOException)
+            {
+                // The reader stopped.
+            }
+        });
+    }
+
     /// <summary>A link to a device that never ends.</summary>
     public static void Endless(string path) => File.CreateSymbolicLink(path, "/dev/zero");
 

@@ -23,7 +23,7 @@ public static class PngCheck
 
     public static Result Analyse(string path)
     {
-        var bytes = CappedFile.ReadAllBytes(path, MaxFileBytes);
+        var bytes = CappedFile.ReadAllBytes(path, MaxFileBytes, pipes: true);
         ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
         if (bytes.Length < 8 || !bytes.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, channels = 0;

@@ -35,8 +35,8 @@ public static class ScriptParser
     /// <summary>Far longer than any script; a larger file is not read.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
-    /// <summary>Reads and parses a script file (see <see cref="CappedFile"/> for what is refused).</summary>
-    public static IReadOnlyList<ScriptCommand> ParseFile(string path) => Parse(CappedFile.ReadAllText(path, MaxFileBytes));
+    /// <summary>Reads and parses a script file, or a pipe another program feeds (see <see cref="CappedFile"/> for what is refused).</summary>
+    public static IReadOnlyList<ScriptCommand> ParseFile(string path) => Parse(CappedFile.ReadAllText(path, MaxFileBytes, pipes: true));
 
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {

@@ -5,17 +5,19 @@ namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// Reads a whole file with a size cap, and only a regular file: a pipe would block the game for
-/// ever, and a device or a huge file would fill its memory. A refused file throws a
-/// <see cref="FileRefusedException"/> with a reason fit for one log line; a missing or
+/// ever, and a device or a huge file would fill its memory. A file a player names on the command
+/// line may be a pipe (a script fed by another program); the cap still holds. A refused file
+/// throws a <see cref="FileRefusedException"/> with a reason fit for one log line; a missing or
 /// unreadable one throws as <see cref="File.ReadAllBytes"/> does.
 /// </summary>
 public static partial class CappedFile
 {
     private const int Chunk = 64 * 1024;
+    private const string NamedPipe = "a named pipe";
 
-    public static byte[] ReadAllBytes(string path, long maxBytes)
+    public static byte[] ReadAllBytes(string path, long maxBytes, bool pipes = false)
     {
-        Refuse(path);
+        if (NotAFile(path) is { } kind && !(pipes && kind == NamedPipe)) throw new FileRefusedException($"it is {kind}, not a file");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         // The length a device or a growing file reports is not to be trusted: read one byte past the cap at most.
         using var bytes = new MemoryStream();
@@ -33,9 +35,9 @@ public static partial class CappedFile
     }
 
     /// <summary>The file as UTF-8 text; a byte-order mark is dropped, bytes that are not UTF-8 become U+FFFD.</summary>
-    public static string ReadAllText(string path, long maxBytes)
+    public static string ReadAllText(string path, long maxBytes, bool pipes = false)
     {
-        var bytes = ReadAllBytes(path, maxBytes);
+        var bytes = ReadAllBytes(path, maxBytes, pipes);
         return Encoding.UTF8.GetString(WithoutByteOrderMark(bytes));
     }
 
@@ -65,17 +67,12 @@ public static partial class CappedFile
         return mode switch
         {
             null or RegularFile => null,
-            0x1000 => "a named pipe",
+            0x1000 => NamedPipe,
             0x2000 => "a character device",
             0x6000 => "a block device",
             0xC000 => "a socket",
             _ => "not a regular file",
         };
-    }
-
-    private static void Refuse(string path)
-    {
-        if (NotAFile(path) is { } kind) throw new FileRefusedException($"it is {kind}, not a file");
     }
 
     public static string Size(long bytes) =>

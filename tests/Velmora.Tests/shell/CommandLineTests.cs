@@ -144,11 +144,12 @@ public class CommandLineTests : IDisposable
     public static TheoryData<string, string, int, string> NamedFiles() => new()
     {
         { "--script", "a folder", 2, "cannot read the script {0}: it is a folder, not a file" },
-        { "--script", "a named pipe", 2, "cannot read the script {0}: it is a named pipe, not a file" },
+        { "--script", "a named pipe fed without end", 2, "cannot read the script {0}: it is larger than 16 MiB" },
+        { "--script", "a link to an endless device", 2, "cannot read the script {0}: it is a character device, not a file" },
         { "--script", "a huge file", 2, "cannot read the script {0}: it is larger than 16 MiB" },
         { "png-check", "a picture", 0, "{0}: 4 × 4, 16 distinct colours" },
         { "png-check", "a folder", 2, "png-check: {0}: it is a folder, not a file" },
-        { "png-check", "a named pipe", 2, "png-check: {0}: it is a named pipe, not a file" },
+        { "png-check", "a named pipe fed without end", 2, "png-check: {0}: it is larger than 64 MiB" },
         { "png-check", "a link to an endless device", 2, "png-check: {0}: it is a character device, not a file" },
         { "png-check", "a huge file", 2, "png-check: {0}: it is larger than 64 MiB" },
         { "png-check", "a picture claiming a vast size", 2, "png-check: {0}: the picture claims 2000000 × 2000000 pixels" },
@@ -163,7 +164,7 @@ public class CommandLineTests : IDisposable
         switch (state)
         {
             case "a folder": Directory.CreateDirectory(path); break;
-            case "a named pipe": HostileFiles.Pipe(path); break;
+            case "a named pipe fed without end": HostileFiles.EndlessPipe(path); break;
             case "a link to an endless device": HostileFiles.Endless(path); break;
             case "a huge file": HostileFiles.Huge(path, 300L * 1024 * 1024); break;
             case "a picture": File.WriteAllBytes(path, Png(4, 4)); break;
