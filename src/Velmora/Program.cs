@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
 using Velmora.Engine.Storage;
 using Velmora.Engine.UI;
 using Velmora.Platform;
@@ -55,6 +56,10 @@ public static class Program
             try
             {
                 script = ScriptParser.ParseFile(file);
+                // Refused before the game starts, like any other line it cannot run.
+                var axes = new InputAxes();
+                GameHosts.BindAxes(axes);
+                ScriptParser.CheckAxes(script, axes.AxisNames);
             }
             catch (ScriptException e)
             {

@@ -112,6 +112,20 @@ public static class ScriptParser
         }
     }
 
+    /// <summary>Refuses a script that holds an axis the app does not have, naming the first such line.</summary>
+    public static void CheckAxes(IReadOnlyList<ScriptCommand> script, IEnumerable<string> axes)
+    {
+        var known = axes.ToList();
+        foreach (var c in script.OrderBy(c => c.Line))
+            if (UnknownAxis(c, known) is { } problem) throw new ScriptException(c.Line, problem);
+    }
+
+    /// <summary>What is wrong with a hold of an axis not among <paramref name="axes"/>; null for any other command.</summary>
+    public static string? UnknownAxis(ScriptCommand c, IReadOnlyCollection<string> axes) =>
+        c.Verb == ScriptVerb.Hold && !axes.Contains(c.Arg(0))
+            ? $"no axis \"{c.Arg(0)}\" (the axes are {(axes.Count == 0 ? "none" : string.Join(", ", axes))})"
+            : null;
+
     public static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 

@@ -85,11 +85,13 @@ public class CommandLineTests : IDisposable
     [Theory]
     [InlineData("at 0.2 click Canvas/Menu/Nowhere\nat 1 quit", "script error: line 1: no object at \"Canvas/Menu/Nowhere\"")]
     [InlineData("at 0.2 quit\nat 1 jump", "line 2: unknown command \"jump\"")]
+    [InlineData("at 0.2 quit\nat 0.1 hold Steer 1", "script error: {0}: line 2: no axis \"Steer\" (the axes are Horizontal, Horizontal2)")]
+    [InlineData("at 0.2 click Canvas/SaveNotice/Plate\nat 1 quit", "script error: line 1: cannot click Canvas/SaveNotice/Plate: \"Canvas/SaveNotice/Plate\" is hidden")]
     public void A_malformed_script_or_unknown_path_exits_2_naming_the_line(string script, string message)
     {
         var (code, _, err) = Script(script);
         Assert.Equal(2, code);
-        Assert.Contains(message, err);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, Path.Combine(folder, "test.script")), err);
     }
 
     [Theory]
