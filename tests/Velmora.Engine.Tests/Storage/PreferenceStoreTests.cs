@@ -117,4 +117,26 @@ public class PreferenceStoreTests
         Assert.Equal(hostile.A ?? -99, again.Preferences.GetInt("a", -99));
         Assert.DoesNotContain(again.MemoryLog.Entries, e => e.Level != LogLevel.Information);
     }
+
+    [Fact]
+    public void Preferences_that_cannot_be_written_are_said_once_kept_and_written_once_they_can()
+    {
+        var folder = TestHost.NewDataFolder();
+        var blocked = Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.FileName + ".tmp")).FullName;
+        using (var host = new TestHost(folder))
+        {
+            var p = host.Preferences;
+            for (var i = 0; i < 5; i++) p.SetInt("n", i);
+            Assert.Equal(4, p.GetInt("n"));
+            var error = Assert.Single(host.MemoryLog.Entries, e => e.Level == LogLevel.Error);
+            Assert.Contains($"Preferences could not be written to {p.FilePath}", error.Message);
+
+            Directory.Delete(blocked);
+            p.SetInt("n", 5);
+            Assert.True(host.MemoryLog.Contains("written to " + p.FilePath + " again"));
+        }
+
+        using var again = new TestHost(folder);
+        Assert.Equal(5, again.Preferences.GetInt("n"));
+    }
 }
