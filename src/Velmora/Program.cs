@@ -1,6 +1,8 @@
 using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Storage;
 using Velmora.Engine.UI;
 using Velmora.Platform;
 using Velmora.Scenes;
@@ -55,7 +57,11 @@ public static class Program
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(file));
+                script = ScriptParser.ParseFile(file);
+                // Refused before the game starts, like any other line it cannot run.
+                var axes = new InputAxes();
+                GameHosts.BindAxes(axes);
+                ScriptParser.CheckAxes(script, axes.AxisNames);
             }
             catch (ScriptException e)
             {
@@ -75,7 +81,15 @@ public static class Program
             return 2;
         }
 
-        return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+        try
+        {
+            return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"velmora: {e.Message}; choose another with --data-dir.");
+            return 2;
+        }
     }
 
     private static HostOptions HostOptions(Options o) => GameHosts.Options(o.DataDir, o.Seed);
@@ -212,7 +226,10 @@ public static class Program
                 {
                     switch (a)
                     {
-                        case "--data-dir": options.DataDir = Value(); break;
+                        case "--data-dir":
+                            options.DataDir = Value();
+                            if (string.IsNullOrWhiteSpace(options.DataDir)) throw new FormatException("--data-dir needs a folder, not an empty text");
+                            break;
                         case "--scene": options.Scene = Value(); break;
                         case "--headless": options.Headless = true; break;
                         case "--frames": options.Frames = Number(a, Value(), 0, long.MaxValue); break;

@@ -73,20 +73,26 @@ public sealed class ConsoleLogSink : ILogSink
 
 /// <summary>
 /// Appends to a file and rotates it when it passes a size, so a long session cannot fill the disk:
-/// app.log becomes app.1.log, and so on up to <see cref="KeepFiles"/>.
+/// app.log becomes app.1.log, and so on up to <see cref="KeepFiles"/>. A file that cannot be
+/// written (a full disk, a read-only folder) is dropped with one line on the console; the sink
+/// never throws, not even when it is closed.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long MaxBytes = 1024 * 1024;
     public const int KeepFiles = 3;
+    private static readonly UTF8Encoding Utf8 = new(false);
     private readonly string path;
-    private StreamWriter? writer;
+    private readonly TextWriter? console;
+    private FileStream? stream;
     private bool failed;
     private bool closed;
 
-    public FileLogSink(string path)
+    /// <param name="console">Where to say that the file was dropped; standard error when null.</param>
+    public FileLogSink(string path, TextWriter? console = null)
     {
         this.path = path;
+        this.console = console;
     }
 
     public void Write(in LogEntry entry)
@@ -95,21 +101,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (failed || closed) return;
         try
         {
-            if (writer is null) Open();
-            writer!.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{ConsoleLogSink.Prefix(entry.Level)}] {entry.Message}");
-            writer.Flush();
-            if (writer.BaseStream.Length > MaxBytes)
+            if (stream is null) Open();
+            // Unbuffered, one write a line: nothing is left in memory to fail again at exit.
+            stream!.Write(Utf8.GetBytes($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{ConsoleLogSink.Prefix(entry.Level)}] {entry.Message}\n"));
+            if (stream.Length > MaxBytes)
             {
-                writer.Dispose();
-                writer = null;
+                Close();
                 Rotate();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // A log that cannot be written must never stop the game.
             failed = true;
-            Console.Error.WriteLine($"[warning] log file {path} cannot be written: {e.Message}");
+            Close();
+            try
+            {
+                (console ?? Console.Error).WriteLine($"[warning] log file {path} cannot be written ({e.Message}); the log goes to the console only.");
+            }
+            catch (IOException)
+            {
+                // Nowhere left to say it.
+            }
         }
     }
 
@@ -117,7 +129,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) Rotate();
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
     }
 
     private void Rotate()
@@ -130,11 +142,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (File.Exists(path)) File.Move(path, Numbered(1));
     }
 
+    private void Close()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The stream holds no buffer, so nothing is lost here.
+        }
+
+        stream = null;
+    }
+
     public void Dispose()
     {
         closed = true;
-        writer?.Dispose();
-        writer = null;
+        Close();
     }
 }
 
@@ -153,8 +178,31 @@ public sealed class Logger : IDisposable
     {
         var entry = new LogEntry(level, message, DateTime.Now);
         lock (gate)
+        {
             foreach (var sink in sinks)
-                sink.Write(entry);
+            {
+                // Logging never throws: a sink that fails loses its line, the others still get it.
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (Exception e)
+                {
+                    Complain(sink, e);
+                }
+            }
+        }
+    }
+
+    private static void Complain(ILogSink sink, Exception e)
+    {
+        try
+        {
+            Console.Error.WriteLine($"[warning] log sink {sink.GetType().Name} failed: {e.Message}");
+        }
+        catch (IOException)
+        {
+        }
     }
 
     public void Info(string message) => Write(LogLevel.Information, message);
@@ -164,8 +212,19 @@ public sealed class Logger : IDisposable
     public void Dispose()
     {
         lock (gate)
-            foreach (var sink in sinks.OfType<IDisposable>())
-                sink.Dispose();
+        {
+            foreach (var sink in sinks)
+            {
+                try
+                {
+                    (sink as IDisposable)?.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Complain(sink, e);
+                }
+            }
+        }
     }
 }
 

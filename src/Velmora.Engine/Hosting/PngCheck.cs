@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Hosting;
 
@@ -12,11 +13,17 @@ public static class PngCheck
     /// <summary>A picture with fewer distinct colours than this counts as blank.</summary>
     public const int MinColours = 8;
 
+    /// <summary>Larger than any screenshot; a bigger file is not read.</summary>
+    public const long MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>The widest and tallest picture read (a header claiming more is damage).</summary>
+    public const int MaxSide = 32_768;
+
     public readonly record struct Result(int Width, int Height, int Colours);
 
     public static Result Analyse(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = CappedFile.ReadAllBytes(path, MaxFileBytes, pipes: true);
         ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
         if (bytes.Length < 8 || !bytes.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, channels = 0;
@@ -30,6 +37,7 @@ public static class PngCheck
             var body = bytes.AsSpan(at + 8, length);
             if (type == "IHDR")
             {
+                if (length < 13) throw new InvalidDataException($"the picture header is {length} bytes long, not 13");
                 width = BinaryPrimitives.ReadInt32BigEndian(body);
                 height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                 if (body[8] != 8 || body[12] != 0) throw new InvalidDataException("only 8-bit, non-interlaced pictures are read");
@@ -53,12 +61,16 @@ public static class PngCheck
         }
 
         if (width <= 0 || height <= 0) throw new InvalidDataException("no picture header");
+        if (width > MaxSide || height > MaxSide)
+            throw new InvalidDataException($"the picture claims {width} × {height} pixels, more than {MaxSide} on a side");
         data.Position = 0;
         using var inflate = new ZLibStream(data, CompressionMode.Decompress);
         var stride = width * channels;
         var previous = new byte[stride];
         var row = new byte[stride];
-        var colours = new HashSet<uint>();
+        // One bit per 24-bit colour: a fixed 2 MiB, however many colours the picture holds.
+        var seen = new ulong[(1 << 24) / 64];
+        var colours = 0;
         for (var y = 0; y < height; y++)
         {
             var filter = inflate.ReadByte();
@@ -66,11 +78,17 @@ public static class PngCheck
             inflate.ReadExactly(row);
             Unfilter(filter, row, previous, channels);
             for (var x = 0; x < stride; x += channels)
-                colours.Add((uint)(row[x] << 16 | row[x + 1] << 8 | row[x + 2]));
+            {
+                var c = row[x] << 16 | row[x + 1] << 8 | row[x + 2];
+                var bit = 1UL << (c & 63);
+                if ((seen[c >> 6] & bit) != 0) continue;
+                seen[c >> 6] |= bit;
+                colours++;
+            }
             (previous, row) = (row, previous);
         }
 
-        return new Result(width, height, colours.Count);
+        return new Result(width, height, colours);
     }
 
     private static void Unfilter(int filter, byte[] row, byte[] up, int bpp)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Velmora.Engine.Input;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Hosting;
 
@@ -31,6 +32,12 @@ public sealed class ScriptException(int line, string problem) : Exception($"line
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>Far longer than any script; a larger file is not read.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Reads and parses a script file, or a pipe another program feeds (see <see cref="CappedFile"/> for what is refused).</summary>
+    public static IReadOnlyList<ScriptCommand> ParseFile(string path) => Parse(CappedFile.ReadAllText(path, MaxFileBytes, pipes: true));
+
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
         var commands = new List<ScriptCommand>();
@@ -104,6 +111,20 @@ public static class ScriptParser
             return new ScriptCommand(line, time, verb, rest);
         }
     }
+
+    /// <summary>Refuses a script that holds an axis the app does not have, naming the first such line.</summary>
+    public static void CheckAxes(IReadOnlyList<ScriptCommand> script, IEnumerable<string> axes)
+    {
+        var known = axes.ToList();
+        foreach (var c in script.OrderBy(c => c.Line))
+            if (UnknownAxis(c, known) is { } problem) throw new ScriptException(c.Line, problem);
+    }
+
+    /// <summary>What is wrong with a hold of an axis not among <paramref name="axes"/>; null for any other command.</summary>
+    public static string? UnknownAxis(ScriptCommand c, IReadOnlyCollection<string> axes) =>
+        c.Verb == ScriptVerb.Hold && !axes.Contains(c.Arg(0))
+            ? $"no axis \"{c.Arg(0)}\" (the axes are {(axes.Count == 0 ? "none" : string.Join(", ", axes))})"
+            : null;
 
     public static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);

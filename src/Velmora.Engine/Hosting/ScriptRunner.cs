@@ -8,8 +8,9 @@ namespace Velmora.Engine.Hosting;
 /// Runs a parsed script against a host, one frame at a time: call <see cref="OnFrame"/> at the start
 /// of every frame, after the devices were read. A command runs in the first frame whose game time
 /// has reached its time. A failed expectation prints "expect failed: line N: …" and the run goes on
-/// (exit code 1); a path that names no object, or a control the UI cannot drive, stops the run
-/// (exit code 2).
+/// (exit code 1); a step that cannot be carried out — a path that names no object, a control the UI
+/// cannot drive (hidden, disabled, covered), an axis the host does not have — stops the run with
+/// "script error: line N: …" (exit code 2).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -64,14 +65,14 @@ public sealed class ScriptRunner
             case ScriptVerb.Click:
                 {
                     if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
-                    if (!ui.Click(target, out var reason)) Fail(c, $"cannot click {c.Arg(0)}: {reason}");
+                    if (!ui.Click(target, out var reason)) Stop(c, $"cannot click {c.Arg(0)}: {reason}");
                     break;
                 }
 
             case ScriptVerb.Type:
                 {
                     if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
-                    if (!ui.Type(target, c.Arg(1), out var reason)) Fail(c, $"cannot type into {c.Arg(0)}: {reason}");
+                    if (!ui.Type(target, c.Arg(1), out var reason)) Stop(c, $"cannot type into {c.Arg(0)}: {reason}");
                     break;
                 }
 
@@ -80,11 +81,17 @@ public sealed class ScriptRunner
                     if (Target(c, 0) is not { } target || Driver(c) is not { } ui) return;
                     ScriptParser.TryFloat(c.Arg(1), out var dx);
                     ScriptParser.TryFloat(c.Arg(2), out var dy);
-                    if (!ui.Drag(target, dx, dy, out var reason)) Fail(c, $"cannot drag {c.Arg(0)}: {reason}");
+                    if (!ui.Drag(target, dx, dy, out var reason)) Stop(c, $"cannot drag {c.Arg(0)}: {reason}");
                     break;
                 }
 
             case ScriptVerb.Hold:
+                if (ScriptParser.UnknownAxis(c, host.Input.AxisNames.ToList()) is { } unknown)
+                {
+                    Stop(c, unknown);
+                    return;
+                }
+
                 ScriptParser.TryFloat(c.Arg(1), out var value);
                 host.Input.SetScripted(c.Arg(0), value);
                 break;

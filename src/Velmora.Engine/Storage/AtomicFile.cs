@@ -19,12 +19,29 @@ public static class AtomicFile
             File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Moves a file that cannot be read out of the way (name + ".corrupt"), keeping any earlier one.</summary>
+    /// <summary>
+    /// Moves a file that cannot be read out of the way (name + ".corrupt"), keeping any earlier one.
+    /// Whatever stands there is moved: a file, a folder, a pipe, a link.
+    /// </summary>
     public static string SetAside(string path)
     {
-        var target = path + ".corrupt";
-        if (File.Exists(target)) target = $"{path}.{DateTime.UtcNow:yyyyMMddHHmmssfff}.corrupt";
-        File.Move(path, target);
+        var target = AsideName(path);
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
+    }
+
+    /// <summary>Keeps a copy of a file that is about to be rewritten without some of what it held.</summary>
+    public static string CopyAside(string path)
+    {
+        var target = AsideName(path);
+        File.Copy(path, target);
+        return target;
+    }
+
+    private static string AsideName(string path)
+    {
+        var target = path + ".corrupt";
+        return CappedFile.AnythingAt(target) ? $"{path}.{DateTime.UtcNow:yyyyMMddHHmmssfff}.corrupt" : target;
     }
 }

@@ -7,16 +7,30 @@ namespace Velmora.Engine.Storage;
 /// <summary>
 /// Integers, floats and texts by key, kept in a JSON file in the data folder and replaced atomically
 /// on every write. A key holds one type; reading it as another type answers the default.
-/// A file that cannot be read is set aside as ".corrupt" and the store starts empty.
+/// Whatever can be read is read: an entry of the wrong type, or a key repeated (the first value
+/// counts), is skipped with one warning, and the file as it was is kept beside it (".corrupt")
+/// before it is first rewritten. A file that cannot be read at all (not JSON, not a file, larger
+/// than <see cref="MaxFileBytes"/>) is set aside as ".corrupt" and the store starts empty.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Far more than the game stores; a larger file is not a preferences file.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
     private enum Kind { Int, Float, Text }
 
     private readonly Dictionary<string, (Kind Kind, object Value)> values = new();
     private readonly string path;
+
+    // Entries were skipped: the file as it was is kept before it is first rewritten.
+    private bool keepOriginal;
+
+    // Said once, until a write succeeds again: a read-only folder must not fill the log.
+    private bool writeFailing;
 
     public PreferenceStore(string path)
     {
@@ -77,11 +91,21 @@ public sealed class PreferenceStore
 
         try
         {
+            if (keepOriginal)
+            {
+                var kept = AtomicFile.CopyAside(path);
+                keepOriginal = false;
+                Log.Info($"The preferences file as it was is kept as {kept}.");
+            }
+
             AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true }));
+            if (writeFailing) Log.Info($"Preferences are written to {path} again.");
+            writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {path}: {e.Message}");
+            if (!writeFailing) Log.Error($"Preferences could not be written to {path} ({e.Message}); they are kept for this run and written again at the next change.");
+            writeFailing = true;
         }
     }
 
@@ -89,32 +113,89 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
+        if (!CappedFile.AnythingAt(path)) return;
+        JsonDocument document;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject
-                ?? throw new JsonException("the file does not hold an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry) throw new JsonException($"\"{key}\" is not an entry");
-                if (entry["int"] is { } i) values[key] = (Kind.Int, i.GetValue<int>());
-                else if (entry["float"] is { } f) values[key] = (Kind.Float, BitConverter.Int32BitsToSingle(f.GetValue<int>()));
-                else if (entry["text"] is { } t) values[key] = (Kind.Text, t.GetValue<string>());
-                else throw new JsonException($"\"{key}\" has no value");
-            }
+            var bytes = CappedFile.ReadAllBytes(path, MaxFileBytes);
+            document = JsonDocument.Parse(CappedFile.WithoutByteOrderMark(bytes).ToArray(), Lenient);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            values.Clear();
-            try
+            SetAside(e.Message);
+            return;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                var aside = AtomicFile.SetAside(path);
-                Log.Error($"Preferences file {path} cannot be read ({e.Message}); moved to {aside}, starting with empty preferences.");
+                SetAside("the file does not hold an object");
+                return;
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+
+            var skipped = new List<string>();
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                Log.Error($"Preferences file {path} cannot be read ({e.Message}) nor moved aside ({moveError.Message}); starting with empty preferences.");
+                if (values.ContainsKey(property.Name)) skipped.Add($"\"{property.Name}\" is repeated (the first value counts)");
+                else if (ReadEntry(property.Value, out var entry) is { } problem) skipped.Add($"\"{property.Name}\" {problem}");
+                else values[property.Name] = entry;
             }
+
+            if (skipped.Count == 0) return;
+            keepOriginal = true;
+            const int shown = 3;
+            var list = string.Join("; ", skipped.Take(shown)) + (skipped.Count > shown ? $"; and {skipped.Count - shown} more" : "");
+            Log.Warning($"Preferences file {path}: skipped {skipped.Count} unreadable {(skipped.Count == 1 ? "entry" : "entries")} ({list}); "
+                + "the rest is read, and the file as it was is kept as .corrupt before it is next written.");
+        }
+    }
+
+    /// <summary>One entry; null when it was read, else what is wrong with it.</summary>
+    private static string? ReadEntry(JsonElement node, out (Kind, object) entry)
+    {
+        entry = default;
+        if (node.ValueKind != JsonValueKind.Object) return "is not an entry";
+        if (node.TryGetProperty("int", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out var n)) return $"holds {Shown(i)} where a whole number belongs";
+            entry = (Kind.Int, n);
+        }
+        else if (node.TryGetProperty("float", out var f))
+        {
+            if (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out var bits)) return $"holds {Shown(f)} where a float's bits belong";
+            entry = (Kind.Float, BitConverter.Int32BitsToSingle(bits));
+        }
+        else if (node.TryGetProperty("text", out var t))
+        {
+            if (t.ValueKind != JsonValueKind.String) return $"holds {Shown(t)} where a text belongs";
+            entry = (Kind.Text, t.GetString()!);
+        }
+        else
+        {
+            return "has no value";
+        }
+
+        return null;
+    }
+
+    private static string Shown(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length <= 20 ? raw : raw[..20] + "…";
+    }
+
+    private void SetAside(string reason)
+    {
+        values.Clear();
+        try
+        {
+            var aside = AtomicFile.SetAside(path);
+            Log.Error($"Preferences file {path} cannot be read ({reason}); moved to {aside}, starting with empty preferences.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file {path} cannot be read ({reason}) nor moved aside ({moveError.Message}); starting with empty preferences.");
         }
     }
 }

@@ -40,6 +40,35 @@ public sealed class TextLayoutResult
 
     public float ContentHeight { get; internal set; }
     public float ContentWidth { get; internal set; }
+
+    /// <summary>
+    /// The glyphs of line <paramref name="line"/> that reach into the span from <paramref name="left"/>
+    /// to <paramref name="right"/> (the rectangle's units): glyphs run left to right, so two binary
+    /// searches find them, and a drawn label visits only what shows however long its text is.
+    /// </summary>
+    public (int Start, int End) VisibleGlyphs(int line, float left, float right)
+    {
+        var l = Lines[line];
+        int lo = l.FirstGlyph, hi = l.FirstGlyph + l.GlyphCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            var g = Glyphs[mid];
+            if (g.X + g.Width < left) lo = mid + 1;
+            else hi = mid;
+        }
+
+        var start = lo;
+        hi = l.FirstGlyph + l.GlyphCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Glyphs[mid].X > right) hi = mid;
+            else lo = mid + 1;
+        }
+
+        return (start, lo);
+    }
 }
 
 /// <summary>Breaks rich-text runs into lines inside a rectangle, with a measurer for glyph widths.</summary>

@@ -8,6 +8,7 @@ namespace Velmora.Engine.UI;
 /// The UI's scalable font (window host only). The file comes from the app's font environment
 /// variable (<see cref="AppIdentity.FontVariable"/>), else the game's settings
 /// (<see cref="FontSettings"/>), else the platform's sans-serif font, else raylib's built-in font.
+/// Every file is looked over first (<see cref="FontFileCheck"/>); one that fails is passed over.
 /// Glyphs are rasterised at <see cref="LoadSize"/> px and drawn with trilinear filtering, so text
 /// is smooth at every size. The glyphs a player's name can hold are loaded at
 /// start; any other code point a label asks for is loaded in a small extra atlas on the next frame.
@@ -34,8 +35,8 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     /// <summary>Loads the fonts named for the app (its font variables), else the system's, else the built-in one.</summary>
     public static UiFonts Load(Logger log, AppIdentity? app)
     {
-        var regularPath = FindFontFile(bold: false, log, app);
-        var regular = regularPath is null ? Face.BuiltIn() : Face.FromFile(regularPath, log) ?? Face.BuiltIn();
+        var regularPath = FindFontFile(bold: false, log, app, out var regularBytes);
+        var regular = regularPath is null ? Face.BuiltIn() : Face.FromFile(regularPath, regularBytes!, log) ?? Face.BuiltIn();
         if (regular.IsBuiltIn)
             log.Warning("No usable font file found; the UI uses raylib's built-in font"
                 + (app is null ? "." : $" (set {app.FontVariable(bold: false)} to a .ttf or .otf file)."));
@@ -43,8 +44,8 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         Face? boldFace = null;
         if (!regular.IsBuiltIn)
         {
-            var boldPath = FindFontFile(bold: true, log, app);
-            if (boldPath is not null && boldPath != regularPath) boldFace = Face.FromFile(boldPath, log);
+            var boldPath = FindFontFile(bold: true, log, app, out var boldBytes);
+            if (boldPath is not null && boldPath != regularPath) boldFace = Face.FromFile(boldPath, boldBytes!, log);
         }
 
         return new UiFonts(regular, boldFace);
@@ -125,28 +126,46 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         return string.IsNullOrWhiteSpace(configured) ? null : configured;
     }
 
-    public static string? FindFontFile(bool bold, Logger log, AppIdentity? app)
+    public static string? FindFontFile(bool bold, Logger log, AppIdentity? app) => FindFontFile(bold, log, app, out _);
+
+    /// <summary>
+    /// The first font file that passes <see cref="FontFileCheck"/>: the chosen one, else the system's.
+    /// A chosen or system file that fails is named in one warning; <paramref name="bytes"/> is the
+    /// file as checked, so the loader gets exactly what was looked over.
+    /// </summary>
+    public static string? FindFontFile(bool bold, Logger log, AppIdentity? app, out byte[]? bytes)
     {
         var chosen = Chosen(bold, app, out var source);
         if (chosen is not null)
         {
-            if (IsLoadable(chosen)) return chosen;
-            log.Warning($"Font file \"{chosen}\" from {source} is missing or not a .ttf/.otf file; looking for a system font.");
+            if (Usable(chosen, out bytes) is not { } problem) return chosen;
+            log.Warning($"Font file \"{chosen}\" from {source} cannot be used: {problem}; looking for a system font.");
         }
         else if (bold && Chosen(false, app, out _) is not null)
         {
+            bytes = null;
             return null; // a chosen regular font without a chosen bold one: fake the bold rather than mix families
         }
 
         foreach (var candidate in Candidates(bold))
-            if (IsLoadable(candidate)) return candidate;
+        {
+            if (!File.Exists(candidate)) continue; // most candidates are absent on any one machine
+            if (Usable(candidate, out bytes) is not { } problem) return candidate;
+            log.Warning($"System font \"{candidate}\" cannot be used: {problem}; trying the next one.");
+        }
+
+        bytes = null;
         return null;
     }
 
-    private static bool IsLoadable(string path)
+    /// <summary>Null when the file can be handed to the loader (its bytes in <paramref name="bytes"/>), else what is wrong.</summary>
+    private static string? Usable(string path, out byte[]? bytes)
     {
+        bytes = null;
         var ext = Path.GetExtension(path).ToLowerInvariant();
-        return (ext == ".ttf" || ext == ".otf") && File.Exists(path);
+        if (ext != ".ttf" && ext != ".otf") return "it is not a .ttf or .otf file";
+        bytes = FontFileCheck.Read(path, out var problem);
+        return bytes is null ? problem : null;
     }
 
     private static IEnumerable<string> Candidates(bool bold)
@@ -202,6 +221,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     private sealed class Face : IDisposable
     {
         private readonly string? path;
+        private readonly byte[]? file;
         private readonly Logger? log;
         private readonly List<Font> fonts = new();
         private readonly Dictionary<int, (int Font, int Glyph)> glyphs = new();
@@ -209,9 +229,10 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         private readonly List<int> pending = new();
         private (int Font, int Glyph) fallback;
 
-        private Face(string? path, Logger? log)
+        private Face(string? path, byte[]? file, Logger? log)
         {
             this.path = path;
+            this.file = file;
             this.log = log;
         }
 
@@ -219,16 +240,17 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
 
         public static Face BuiltIn()
         {
-            var face = new Face(null, null);
+            var face = new Face(null, null, null);
             face.Add(Raylib.GetFontDefault());
             return face;
         }
 
-        public static Face? FromFile(string path, Logger log)
+        /// <summary>A face from a file's checked bytes; they are kept for the glyphs loaded later.</summary>
+        public static Face? FromFile(string path, byte[] file, Logger log)
         {
-            var face = new Face(path, log);
+            var face = new Face(path, file, log);
             var codepoints = BaseCodepoints();
-            var font = LoadAtlas(path, codepoints);
+            var font = LoadAtlas(path, file, codepoints);
             if (font is null)
             {
                 log.Warning($"Font file \"{path}\" could not be loaded.");
@@ -240,9 +262,9 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
             return face;
         }
 
-        private static Font? LoadAtlas(string path, int[] codepoints)
+        private static Font? LoadAtlas(string path, byte[] file, int[] codepoints)
         {
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            var font = Raylib.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), file, LoadSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0) return null;
             var texture = font.Texture;
             Raylib.GenTextureMipmaps(ref texture);
@@ -261,10 +283,10 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
 
         public bool LoadPending()
         {
-            if (pending.Count == 0 || path is null) return false;
+            if (pending.Count == 0 || path is null || file is null) return false;
             var codepoints = pending.ToArray();
             pending.Clear();
-            var font = LoadAtlas(path, codepoints);
+            var font = LoadAtlas(path, file, codepoints);
             if (font is null)
             {
                 log?.Warning($"Font file \"{path}\" could not load {codepoints.Length} more glyphs.");

@@ -322,26 +322,42 @@ internal sealed class UiRenderer
         var k = localSize.X > 0 ? screen.Width / localSize.X : canvas.ScaleFactor;
         PushClip(screen);
         var scroll = label.ScrollX;
-        foreach (var g in layout.Glyphs)
+        if (clip is { } shown && k > 0)
         {
-            var x = screen.X + (g.X - scroll) * k;
-            var y = screen.Y + g.Y * k;
-            var w = g.Width * k;
-            var h = g.Size * k;
-            if (clip is { } c && (x > c.X + c.Width || x + w < c.X || y > c.Y + c.Height || y + h < c.Y)) continue;
-            var color = g.Color is { } rich ? rich.WithAlpha(rich.A * baseColor.A) : baseColor;
-            if (g.Sprite is not null)
+            // Only what lies inside the clip is visited: a long text costs what shows, not what it holds.
+            var left = (shown.X - screen.X) / k + scroll;
+            var right = (shown.X + shown.Width - screen.X) / k + scroll;
+            var top = (shown.Y - screen.Y) / k;
+            var bottom = (shown.Y + shown.Height - screen.Y) / k;
+            for (var line = 0; line < layout.Lines.Count; line++)
             {
-                var texture = SpriteTextures.GetTexture(g.Sprite);
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, g.Sprite.Width, g.Sprite.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, ToRaylib(Color.White.WithAlpha(baseColor.A)));
-                continue;
+                var l = layout.Lines[line];
+                if (l.Top > bottom || l.Top + l.Height < top) continue;
+                var (start, end) = layout.VisibleGlyphs(line, left, right);
+                for (var i = start; i < end; i++) DrawGlyph(layout.Glyphs[i], screen, scroll, k, baseColor);
             }
-
-            fonts.DrawGlyph(g.Codepoint, new Vector2(x, y), h, g.Bold, ToRaylib(color));
         }
 
         DrawCaret(label, layout, screen, k, baseColor);
         PopClip();
+    }
+
+    private void DrawGlyph(in LaidGlyph g, Rectangle screen, float scroll, float k, Color baseColor)
+    {
+        var x = screen.X + (g.X - scroll) * k;
+        var y = screen.Y + g.Y * k;
+        var w = g.Width * k;
+        var h = g.Size * k;
+        if (clip is { } c && (x > c.X + c.Width || x + w < c.X || y > c.Y + c.Height || y + h < c.Y)) return;
+        var color = g.Color is { } rich ? rich.WithAlpha(rich.A * baseColor.A) : baseColor;
+        if (g.Sprite is not null)
+        {
+            var texture = SpriteTextures.GetTexture(g.Sprite);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, g.Sprite.Width, g.Sprite.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, ToRaylib(Color.White.WithAlpha(baseColor.A)));
+            return;
+        }
+
+        fonts!.DrawGlyph(g.Codepoint, new Vector2(x, y), h, g.Bold, ToRaylib(color));
     }
 
     private void DrawCaret(Label label, TextLayoutResult layout, Rectangle screen, float k, Color color)

@@ -12,6 +12,9 @@ namespace Velmora.Duel;
 /// </summary>
 public sealed class CustomPanel : Behaviour
 {
+    /// <summary>The most characters a player's name holds: it fits the score bar, and a pasted novel costs nothing.</summary>
+    public const int MaxNameLength = 24;
+
     private Color[] color = [];
     private readonly string defaultName1 = GameManager.DefaultName1;
     private readonly string defaultName2 = GameManager.DefaultName2;
@@ -108,6 +111,21 @@ public sealed class CustomPanel : Behaviour
         }
     }
 
+    /// <summary>The name's first <see cref="MaxNameLength"/> characters (whole code points).</summary>
+    public static string Limited(string name)
+    {
+        if (name.Length <= MaxNameLength) return name;
+        var end = 0;
+        var count = 0;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (count++ == MaxNameLength) break;
+            end += rune.Utf16SequenceLength;
+        }
+
+        return name[..end];
+    }
+
     private void ChangeName(int player, string? name)
     {
         AudioManager.Instance?.Play("Click");
@@ -119,6 +137,7 @@ public sealed class CustomPanel : Behaviour
             return;
         }
 
+        name = Limited(name);
         if (player == 1) GameManager.Name1 = name;
         else GameManager.Name2 = name;
         label?.Text = name;

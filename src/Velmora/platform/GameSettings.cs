@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Platform;
 
@@ -59,19 +60,18 @@ public sealed record GameSettings
         }
     }
 
-    private static string? Text(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString())
-            ? value.GetString()
-            : null;
+    /// <summary>Far more than any settings file holds; a larger one is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
-    private static GameSettings WithAds(GameSettings settings, JsonElement root, string path)
+    private static readonly string[] TextKeys = ["storePage", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey"];
+    private static readonly string[] NumberKeys = ["adFill"];
+
+    private static GameSettings WithAds(GameSettings settings, Dictionary<string, string?> texts, string path)
     {
-        if (Text(root, "ads") is { } ads) settings = settings with { Ads = ads.Trim().ToLowerInvariant() };
-        // A share may be written as a number or as a text.
-        if (root.TryGetProperty("adFill", out var fill) && fill.ValueKind == JsonValueKind.Number) settings = settings with { AdFill = fill.GetRawText() };
-        else if (Text(root, "adFill") is { } fillText) settings = settings with { AdFill = fillText.Trim().ToLowerInvariant() };
-        settings = settings with { OfferwallUrl = Text(root, "offerwallUrl"), OfferwallCreditsUrl = Text(root, "offerwallCreditsUrl") };
-        if (Text(root, "adAppKey") is { } key)
+        if (texts.GetValueOrDefault("ads") is { } ads) settings = settings with { Ads = ads.Trim().ToLowerInvariant() };
+        if (texts.GetValueOrDefault("adFill") is { } fill) settings = settings with { AdFill = fill.Trim().ToLowerInvariant() };
+        settings = settings with { OfferwallUrl = texts.GetValueOrDefault("offerwallUrl"), OfferwallCreditsUrl = texts.GetValueOrDefault("offerwallCreditsUrl") };
+        if (texts.GetValueOrDefault("adAppKey") is { } key)
         {
             if (key.Length == 8 && key.All(char.IsAsciiHexDigitLower)) settings = settings with { AdAppKey = key };
             else Log.Warning($"Settings file {path}: \"adAppKey\" must be eight lower-case hexadecimal digits, not \"{key}\"; using the built-in key.");
@@ -83,17 +83,41 @@ public sealed record GameSettings
     public static GameSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new GameSettings();
+        if (!CappedFile.AnythingAt(path)) return new GameSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var settings = new GameSettings();
+            var bytes = CappedFile.ReadAllBytes(path, MaxFileBytes);
+            using var doc = JsonDocument.Parse(CappedFile.WithoutByteOrderMark(bytes).ToArray(),
+                new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-            var root = doc.RootElement;
-            if (Text(root, "storePage") is { } store) settings = settings with { StorePage = store };
-            settings = settings with { Font = Text(root, "font"), FontBold = Text(root, "fontBold") };
-            settings = WithAds(settings, root, path);
-            return settings;
+            // The first value of a key counts; odd ones are named in one warning.
+            var texts = new Dictionary<string, string?>();
+            var odd = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (!TextKeys.Contains(property.Name)) continue;
+                if (texts.ContainsKey(property.Name))
+                {
+                    odd.Add($"\"{property.Name}\" is repeated (the first value counts)");
+                    continue;
+                }
+
+                var value = property.Value;
+                if (value.ValueKind == JsonValueKind.String) texts[property.Name] = string.IsNullOrWhiteSpace(value.GetString()) ? null : value.GetString();
+                // A share may be written as a number or as a text.
+                else if (value.ValueKind == JsonValueKind.Number && NumberKeys.Contains(property.Name)) texts[property.Name] = value.GetRawText();
+                else
+                {
+                    texts[property.Name] = null;
+                    if (value.ValueKind != JsonValueKind.Null) odd.Add($"\"{property.Name}\" is not a text");
+                }
+            }
+
+            if (odd.Count > 0) Log.Warning($"Settings file {path}: {string.Join("; ", odd)}; those use their defaults.");
+            var settings = new GameSettings();
+            if (texts.GetValueOrDefault("storePage") is { } store) settings = settings with { StorePage = store };
+            settings = settings with { Font = texts.GetValueOrDefault("font"), FontBold = texts.GetValueOrDefault("fontBold") };
+            return WithAds(settings, texts, path);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -8,13 +8,13 @@ namespace Velmora.Platform;
 
 /// <summary>
 /// The services on this machine. Links go to the platform's opener (xdg-open, open, or the Windows
-/// shell) as a single argument, never through a command interpreter, and only for web, mail and
-/// store addresses. Without a window (tests, automation) nothing leaves the process: links and
+/// shell) as a single argument, never through a command interpreter, and only for web and mail
+/// addresses (a desktop has no app store to hand a store address to), trimmed of surrounding space. Without a window (tests, automation) nothing leaves the process: links and
 /// clipboard texts are logged and kept in <see cref="OpenedUrls"/> and <see cref="ClipboardText"/>.
 /// </summary>
 public sealed partial class LocalSystemServices : ISystemServices
 {
-    private static readonly string[] AllowedSchemes = ["http", "https", "mailto", "market"];
+    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
 
     /// <summary>Addresses opened (or, without a window, that would have been).</summary>
     public List<string> OpenedUrls { get; } = new();
@@ -57,6 +57,8 @@ public sealed partial class LocalSystemServices : ISystemServices
 
     public bool OpenUrl(string url)
     {
+        // The check and the opener must see the same text: a leading space would reach the opener as a file name.
+        url = (url ?? "").Trim();
         if (!IsAllowed(url, out var reason))
         {
             Log.Error($"Link \"{url}\" not opened: {reason}.");

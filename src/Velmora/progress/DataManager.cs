@@ -93,12 +93,13 @@ public class DataManager : Behaviour
 
     /// <summary>
     /// The work of <see cref="Save"/>. Static because it touches only static progress, so the
-    /// wallet can save even in a scene that was started without the store.
+    /// wallet can save even in a scene that was started without the store. False when the
+    /// save could not be written (see <see cref="SaveSystem.SaveData"/>).
     /// </summary>
-    internal static void SaveProgress()
+    internal static bool SaveProgress()
     {
         SetArr();
-        SaveSystem.SaveData();
+        return SaveSystem.SaveData();
     }
 
     internal static void LoadProgress()
@@ -140,7 +141,13 @@ public class DataManager : Behaviour
             ? StarsText(Preferences.GetString("starsLevels"))
             : StoryModeStarManager.NoStars;
 
-        SaveProgress();
+        // The old file is the only copy until the new one is on the disk.
+        if (!SaveProgress())
+        {
+            Log.Warning($"The old save file {SaveSystem.OldPath()} is kept until its progress can be saved in the new one");
+            return;
+        }
+
         Log.Info("new data saved");
         SaveSystem.DeleteOldFile();
         Log.Info("old data deleted");

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Progress;
 
@@ -17,17 +18,20 @@ public static class SaveFileReader
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
     /// <summary>Reads the file at <paramref name="path"/>; never throws.</summary>
-    public static SaveReadResult ReadFile(string path)
+    public static SaveReadResult ReadFile(string path) => ReadFile(path, out _);
+
+    /// <summary>Reads the file at <paramref name="path"/>, handing back its bytes when it could be read; never throws.</summary>
+    public static SaveReadResult ReadFile(string path, out byte[]? bytes)
     {
-        byte[] bytes;
+        bytes = null;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            long length = file.Length;
-            if (length > MaxFileBytes)
-                return SaveReadResult.Unreadable($"the file is {length} bytes long, far more than any save file");
-            bytes = new byte[length];
-            file.ReadExactly(bytes);
+            bytes = CappedFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            // A folder, a pipe or a device where the save should be is damage like any other.
+            return SaveReadResult.Unreadable(e.Message);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

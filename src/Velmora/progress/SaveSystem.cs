@@ -10,7 +10,9 @@ namespace Velmora.Progress;
 /// File operations of the save file. A save never rewrites the file in place: it writes a
 /// temporary file beside it, flushes that to disk and renames it over the old one, so the
 /// file on disk is always a whole record even if the game dies mid-save. The previous good
-/// file is kept as a backup, and a file that cannot be read is set aside, never overwritten.
+/// file is kept as a backup, and anything at the save path that is not a readable save file
+/// (a damaged file, a folder, a pipe) is set aside, never overwritten. A save that cannot be
+/// written is logged once and retried at the next one; the progress stays in the game meanwhile.
 /// </summary>
 public static partial class SaveSystem
 {
@@ -22,7 +24,14 @@ public static partial class SaveSystem
 
     private static string? dataFolderPath;
 
-    static SaveSystem() => AppRun.RegisterReset(() => dataFolderPath = null);
+    static SaveSystem() => AppRun.RegisterReset(() =>
+    {
+        dataFolderPath = null;
+        SavingFails = false;
+    });
+
+    /// <summary>True while the last save could not be written: the progress lives only in the game.</summary>
+    public static bool SavingFails { get; private set; }
 
     /// <summary>
     /// The persistent data folder, without a trailing separator: the running host's, unless a
@@ -42,12 +51,17 @@ public static partial class SaveSystem
     /// <summary>The previous good save file, kept by every save.</summary>
     public static string BackupPath() => Path() + BackupSuffix;
 
-    public static bool SaveFileExists() => File.Exists(Path());
+    /// <summary>Whether anything stands at the save path: only a truly empty path is a first start.</summary>
+    public static bool SaveFileExists() => CappedFile.AnythingAt(Path());
 
     public static bool OldFileExists() => File.Exists(OldPath());
 
-    /// <summary>Builds a record from the current progress and replaces the save file with it.</summary>
-    public static void SaveData()
+    /// <summary>
+    /// Builds a record from the current progress and replaces the save file with it. False when it
+    /// could not be written: that is logged (once, until a save works again) and the progress stays
+    /// in the game for the next save to retry.
+    /// </summary>
+    public static bool SaveData()
     {
         var data = new PlayerNewData
         {
@@ -60,7 +74,22 @@ public static partial class SaveSystem
             starsLevels = StoryModeStarManager._starsLevels,
             timeLevels = StoryModeTimeCounterManager.GetTimeLevels(),
         };
-        WriteSaveFile(SaveFileWriter.Write(data));
+        try
+        {
+            WriteSaveFile(SaveFileWriter.Write(data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!SavingFails)
+                Log.Error($"progress could not be saved: {e.Message.ReplaceLineEndings(" ")}; it is kept in the game and saved again at the next change.");
+            SavingFails = true;
+            return false;
+        }
+
+        if (SavingFails)
+            Log.Info("progress is saved again: " + Path());
+        SavingFails = false;
+        return true;
     }
 
     /// <summary>
@@ -72,29 +101,65 @@ public static partial class SaveSystem
         string path = Path();
         Directory.CreateDirectory(DataFolderPath);
         string temp = path + TempSuffix;
-        WriteDurably(temp, bytes);
-
-        if (File.Exists(path))
+        try
         {
-            var current = SaveFileReader.ReadFile(path);
-            if (current.NewData is not null)
+            WriteDurably(temp, bytes);
+            if (CappedFile.AnythingAt(path))
             {
-                string backup = BackupPath();
-                string backupTemp = backup + TempSuffix;
-                File.Copy(path, backupTemp, overwrite: true);
-                File.Move(backupTemp, backup, overwrite: true);
+                var current = SaveFileReader.ReadFile(path, out byte[]? currentBytes);
+                if (current.NewData is not null)
+                {
+                    KeepBackup(currentBytes!);
+                }
+                else
+                {
+                    // Whatever it is, it is not ours to destroy.
+                    string aside = SetAside(path);
+                    string reason = current.Error ?? $"it holds a {current.RootClass}";
+                    Log.Warning($"The save file is not a readable save ({reason}); kept it as {aside} before saving");
+                }
             }
-            else if (current.Status is SaveReadStatus.Parsed or SaveReadStatus.Unreadable or SaveReadStatus.OtherClass)
-            {
-                // Whatever it is, it is not ours to destroy.
-                string aside = SetAside(path);
-                string reason = current.Error ?? $"it holds a {current.RootClass}";
-                Log.Warning($"The save file is not a readable save ({reason}); kept it as {aside} before saving");
-            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            // A full disk must not be left fuller by a half-written temporary file.
+            TryDelete(temp);
+            throw;
         }
 
-        File.Move(temp, path, overwrite: true);
         SyncDirectory(DataFolderPath);
+    }
+
+    /// <summary>The previous good file, written and flushed beside the backup, then renamed over it.</summary>
+    private static void KeepBackup(byte[] bytes)
+    {
+        string backup = BackupPath();
+        string backupTemp = backup + TempSuffix;
+        try
+        {
+            WriteDurably(backupTemp, bytes);
+            File.Move(backupTemp, backup, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new save matters more than the copy of the old one.
+            TryDelete(backupTemp);
+            Log.Warning($"The backup {backup} could not be kept ({e.Message}); saving without it");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>
@@ -104,9 +169,11 @@ public static partial class SaveSystem
     public static PlayerNewData? LoadData()
     {
         string path = Path();
-        if (!File.Exists(path))
+        if (!CappedFile.AnythingAt(path))
         {
-            Log.Error("Load Path Not Found : " + path);
+            // A save that could not be written has said so already.
+            if (!SavingFails)
+                Log.Error("Load Path Not Found : " + path);
             return null;
         }
 
@@ -118,16 +185,19 @@ public static partial class SaveSystem
                 return result.NewData;
             case SaveReadStatus.OtherClass:
                 return null;
-            case SaveReadStatus.Missing:
-                Log.Error("Load Path Not Found : " + path);
-                return null;
-            case SaveReadStatus.IoError:
-                Log.Error($"Could not read the save file {path}: {result.Error}");
-                return null;
         }
 
-        string aside = SetAside(path);
-        Log.Error($"The save file {path} cannot be read ({result.Error}); set it aside as {aside}");
+        // Anything else at the save path (damaged, unreadable, a folder, a pipe, a dangling link)
+        // is damage: it goes out of the way, and the backup takes its place.
+        try
+        {
+            string aside = SetAside(path);
+            Log.Error($"The save file {path} cannot be read ({result.Error}); set it aside as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file {path} cannot be read ({result.Error}) nor set aside ({e.Message})");
+        }
         return RestoreBackup();
     }
 
@@ -164,7 +234,7 @@ public static partial class SaveSystem
     private static PlayerNewData? RestoreBackup()
     {
         string backup = BackupPath();
-        var result = SaveFileReader.ReadFile(backup);
+        var result = SaveFileReader.ReadFile(backup, out byte[]? bytes);
         if (result.NewData is null)
         {
             if (result.Status != SaveReadStatus.Missing)
@@ -175,20 +245,32 @@ public static partial class SaveSystem
         // Put it back under the real name at once: otherwise the next start would see no save
         // file, treat it as a first start and bury the backup under a fresh one.
         string temp = Path() + TempSuffix;
-        File.Copy(backup, temp, overwrite: true);
-        File.Move(temp, Path(), overwrite: true);
-        SyncDirectory(DataFolderPath);
-        Log.Warning($"Restored the save file from its backup {backup}");
+        try
+        {
+            WriteDurably(temp, bytes!);
+            File.Move(temp, Path(), overwrite: true);
+            SyncDirectory(DataFolderPath);
+            Log.Warning($"Restored the save file from its backup {backup}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The backup's progress still counts; the next save tries the real name again.
+            TryDelete(temp);
+            Log.Warning($"Restored the progress from its backup {backup}, but could not put it back as {Path()} ({e.Message})");
+        }
         return result.NewData;
     }
 
-    /// <summary>Renames a bad file out of the way, never over an earlier one.</summary>
+    /// <summary>Renames whatever stands at a bad path (a file, a folder, a pipe, a link) out of the way, never over an earlier one.</summary>
     private static string SetAside(string path)
     {
         string target = path + CorruptSuffix;
-        for (int n = 1; File.Exists(target); n++)
+        for (int n = 1; CappedFile.AnythingAt(target); n++)
             target = $"{path}.{n}{CorruptSuffix}";
-        File.Move(path, target);
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+            Directory.Move(path, target);
+        else
+            File.Move(path, target);
         return target;
     }
 

@@ -1,14 +1,18 @@
+using Velmora.Content;
 using Velmora.Duel;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.Progress;
 using Velmora.Scenes.Duel;
+using Velmora.Scenes.Kit;
 
 namespace Velmora.Scenes;
 
 /// <summary>
 /// The duel scenes' interface on one canvas, in drawing order: the in-round bar and steering
 /// buttons, the rounds announcement, the countdown, the customisation panel, the arena chooser,
-/// the result screen and the rate prompt. Every panel but the in-round bar starts hidden. Each
+/// the result screen, the rate prompt, and on top the notice that progress is not being saved
+/// ("SaveNotice", shown only then). Every panel but the in-round bar starts hidden. Each
 /// panel's builder hands back its parts; they are wired to the match controller here.
 /// </summary>
 internal static class DuelInterface
@@ -44,6 +48,9 @@ internal static class DuelInterface
         gm.PlayerScore2Win = result.Score2;
 
         gm.RateUsPanel = RatePromptPanel.Build(canvas);
+
+        var saving = Notice.Build(canvas, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.Bottom) { Offset = new(0, Theme.Space.Edge) });
+        saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;
     }
 
     private static void Wire(GameManager gm, int player, PlayerColumn.Parts p)

@@ -13,7 +13,8 @@ namespace Velmora.Scenes;
 /// The start menu: the title and one button per scene. "Canvas/Menu" holds the buttons
 /// "TwoPlayers", "VersusComputer", "Story", "Shop" and "Splash", bound to <see cref="StartMenu"/>.
 /// "Canvas/Coins" shows the balance and asks for a coin video; "Canvas/VideoRewardPanel" and
-/// "Canvas/VideoFailedPanel" tell how the video went.
+/// "Canvas/VideoFailedPanel" tell how the video went; "Canvas/SaveNotice" shows its plate in the
+/// bottom-left corner while progress cannot be saved.
 /// </summary>
 public static class HomeScene
 {
@@ -80,6 +81,9 @@ public static class HomeScene
         var plus = version.IndexOf('+');
         Ui.Text(t, "Version", UiPlace.At(Edge.BottomRight, VersionSize, new(-VersionInset, VersionLift)),
             new TextDef($"v{(plus > 0 ? version[..plus] : version)}") { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.LowerRight });
+
+        var saving = Notice.Build(t, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.BottomLeft) { Offset = new(Theme.Space.Edge, Theme.Space.Edge) });
+        saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;
     }
 
     /// <summary>Hung by its top edge from a point above the canvas's middle.</summary>

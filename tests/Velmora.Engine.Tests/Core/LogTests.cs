@@ -21,6 +21,26 @@ public class LogTests
     }
 
     [Fact]
+    public void A_full_disk_drops_the_log_file_with_one_console_line_and_closing_never_throws()
+    {
+        // Every write to this device fails with "no space left", as on a full disk.
+        const string full = "/dev/full";
+        Assert.True(File.Exists(full), "a Linux machine has /dev/full");
+        var console = new StringWriter();
+        var log = new Logger();
+        var memory = new MemoryLogSink();
+        log.AddSink(new FileLogSink(full, console));
+        log.AddSink(memory);
+        for (var i = 0; i < 3; i++) log.Error($"line {i}");
+        log.Dispose();
+
+        Assert.Equal(3, memory.Count("line "));
+        var said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(said);
+        Assert.Contains($"log file {full} cannot be written", said[0]);
+    }
+
+    [Fact]
     public void Lines_go_to_the_running_host_and_its_file()
     {
         using var host = new TestHost();

@@ -103,6 +103,7 @@ public class ScriptRunnerTests
             new SceneObject(h, "Hidden", canvas.Transform).SetActive(false);
         }
         ));
+        host.Input.Bind("Horizontal", Key.A, Key.D);
         var ui = new FakeDriver();
         host.Automation = ui;
         host.Start(0);
@@ -170,18 +171,16 @@ public class ScriptRunnerTests
             at 0.1 expect sound Click
             at 0.1 expect log "no such line"
             at 0.1 expect pref stars 3
-            at 0.2 click Canvas/Hidden
             at 0.5 quit
             """);
         using var _ = host;
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(6, lines.Length);
+        Assert.Equal(5, lines.Length);
         Assert.Equal("expect failed: line 2: Canvas/Title shows \"VELMORA\", not \"Velmora\"", lines[0].TrimEnd());
         Assert.StartsWith("expect failed: line 4: Canvas/Title is shown", lines[1]);
         Assert.StartsWith("expect failed: line 5: sound \"Click\" was not played", lines[2]);
         Assert.StartsWith("expect failed: line 6:", lines[3]);
         Assert.StartsWith("expect failed: line 7: preference \"stars\" is not set", lines[4]);
-        Assert.StartsWith("expect failed: line 8: cannot click Canvas/Hidden", lines[5]);
         Assert.Equal(1, runner.ExitCode);
         Assert.True(runner.QuitRequested, "the run went on to its quit");
     }
@@ -195,6 +194,19 @@ public class ScriptRunnerTests
             """);
         using var _ = host;
         Assert.Equal("script error: line 1: no object at \"Canvas/Nothing\"", output.ToString().Trim());
+        Assert.Equal(2, runner.ExitCode);
+        Assert.Empty(ui.Done);
+        Assert.InRange(host.Time.Time, 0.2, 0.25);
+    }
+
+    [Theory]
+    [InlineData("at 0.2 click Canvas/Hidden", "script error: line 1: cannot click Canvas/Hidden: it is hidden")]
+    [InlineData("at 0.2 hold Sideways 1", "script error: line 1: no axis \"Sideways\" (the axes are Horizontal)")]
+    public void A_step_that_cannot_be_carried_out_stops_the_run_with_exit_code_2(string step, string message)
+    {
+        var (host, runner, output, ui) = Run(step + "\nat 0.4 click Canvas/Title\nat 0.5 quit");
+        using var _ = host;
+        Assert.Equal(message, output.ToString().Trim());
         Assert.Equal(2, runner.ExitCode);
         Assert.Empty(ui.Done);
         Assert.InRange(host.Time.Time, 0.2, 0.25);
@@ -227,6 +239,7 @@ public class ScriptRunnerTests
     {
         var host = new TestHost(("Empty", _ => { }));
         using var _ = host;
+        host.Input.Bind("Horizontal", Key.A, Key.D);
         host.Start(0);
         var runner = new ScriptRunner(host, ScriptParser.Parse("""
             at 0.1 key Escape

@@ -43,24 +43,100 @@ public class PreferenceStoreTests
         Assert.True(p.HasKey("n"));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"k\": 5}")]
-    [InlineData("{\"k\": {\"int\": \"five\"}}")]
-    [InlineData("")]
-    public void A_corrupt_file_is_set_aside_and_the_game_starts_with_empty_preferences(string content)
+    /// <summary>
+    /// What a hostile preferences file holds, and what the store makes of it: the values of "a"
+    /// (a whole number) and "b" (a text) it could still read, whether the whole file had to be set
+    /// aside, and what the log says about it.
+    /// </summary>
+    private sealed record Hostile(Action<string> Make, int? A, string? B, bool WholeFileAside, string Logged);
+
+    private static Action<string> Text(string json) => path => File.WriteAllText(path, json);
+
+    private static readonly Dictionary<string, Hostile> HostileCases = new()
     {
+        ["not JSON"] = new(Text("{ not json"), null, null, true, "cannot be read"),
+        ["an array"] = new(Text("[1, 2, 3]"), null, null, true, "does not hold an object"),
+        ["empty"] = new(Text(""), null, null, true, "cannot be read"),
+        ["nesting past any entry"] = new(Text("{\"a\": " + new string('[', 300) + new string(']', 300) + "}"), null, null, true, "cannot be read"),
+        ["a bare number for an entry"] = new(Text("{\"k\": 5, \"b\": {\"text\": \"x\"}}"), null, "x", false, "\"k\" is not an entry"),
+        ["a text where a number belongs"] = new(Text("{\"k\": {\"int\": \"five\"}, \"a\": {\"int\": 4}}"), 4, null, false, "\"k\" holds"),
+        ["float bits that are not a whole number"] = new(Text("{\"f\": {\"float\": 1.5}, \"a\": {\"int\": 4}}"), 4, null, false, "\"f\" holds"),
+        ["an entry with no value"] = new(Text("{\"k\": {\"colour\": 1}, \"b\": {\"text\": \"x\"}}"), null, "x", false, "\"k\" has no value"),
+        ["a repeated key"] = new(Text("{\"a\": {\"int\": 1}, \"b\": {\"text\": \"x\"}, \"a\": {\"int\": 2}}"), 1, "x", false, "\"a\" is repeated"),
+        ["a byte-order mark"] = new(path => File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"a\": {\"int\": 1}, \"b\": {\"text\": \"x\"}}"u8]), 1, "x", false, ""),
+        ["a trailing comma"] = new(Text("{\"a\": {\"int\": 1}, \"b\": {\"text\": \"x\"},}"), 1, "x", false, ""),
+        ["a named pipe"] = new(HostileFiles.Pipe, null, null, true, "it is a named pipe, not a file"),
+        ["a link to an endless device"] = new(HostileFiles.Endless, null, null, true, "it is a character device, not a file"),
+        ["a huge file"] = new(path => HostileFiles.Huge(path), null, null, true, "it is larger than 4 MiB"),
+        ["a folder"] = new(path => Directory.CreateDirectory(path), null, null, true, "it is a folder, not a file"),
+    };
+
+    public static TheoryData<string> HostileFileCases() => new(HostileCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(HostileFileCases))]
+    public void A_hostile_file_gives_what_can_be_read_keeps_the_original_and_never_throws(string name)
+    {
+        var hostile = HostileCases[name];
         var folder = TestHost.NewDataFolder();
         var path = Path.Combine(folder, PreferenceStore.FileName);
-        File.WriteAllText(path, content);
-        using var host = new TestHost(folder);
-        Assert.False(host.Preferences.HasKey("k"));
-        Assert.True(File.Exists(path + ".corrupt"));
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
-        Assert.True(host.MemoryLog.Contains("cannot be read", LogLevel.Error));
-        host.Preferences.SetInt("k", 1); // and it writes a good file again
+        hostile.Make(path);
+        var original = CappedFile.NotAFile(path) is null && new FileInfo(path).Length < 1024 ? File.ReadAllBytes(path) : null;
+
+        using (var host = new TestHost(folder))
+        {
+            var p = host.Preferences;
+            Assert.True(hostile.A == (p.HasKey("a") ? p.GetInt("a", -99) : null), $"{name}: a");
+            Assert.True(hostile.B == (p.HasKey("b") ? p.GetString("b", "-") : null), $"{name}: b");
+            var problems = host.MemoryLog.Entries.Where(e => e.Level != LogLevel.Information).ToList();
+            if (hostile.Logged == "")
+            {
+                Assert.Empty(problems);
+            }
+            else
+            {
+                var line = Assert.Single(problems);
+                Assert.True(line.Message.Contains(hostile.Logged, StringComparison.Ordinal), $"{name}: {line.Message}");
+                Assert.Equal(hostile.WholeFileAside ? LogLevel.Error : LogLevel.Warning, line.Level);
+                Assert.Contains(path, line.Message);
+            }
+
+            Assert.Equal(hostile.WholeFileAside, CappedFile.AnythingAt(path + ".corrupt"));
+            p.SetInt("k", 1); // and it writes a good file again
+        }
+
+        // Nothing the player had is lost: the file as it was stands beside the new one.
+        if (hostile.Logged != "")
+        {
+            Assert.True(CappedFile.AnythingAt(path + ".corrupt"), name);
+            if (original is not null) Assert.Equal(original, File.ReadAllBytes(path + ".corrupt"));
+        }
+
         using var again = new TestHost(folder);
         Assert.Equal(1, again.Preferences.GetInt("k"));
+        Assert.Equal(hostile.A ?? -99, again.Preferences.GetInt("a", -99));
+        Assert.DoesNotContain(again.MemoryLog.Entries, e => e.Level != LogLevel.Information);
+    }
+
+    [Fact]
+    public void Preferences_that_cannot_be_written_are_said_once_kept_and_written_once_they_can()
+    {
+        var folder = TestHost.NewDataFolder();
+        var blocked = Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.FileName + ".tmp")).FullName;
+        using (var host = new TestHost(folder))
+        {
+            var p = host.Preferences;
+            for (var i = 0; i < 5; i++) p.SetInt("n", i);
+            Assert.Equal(4, p.GetInt("n"));
+            var error = Assert.Single(host.MemoryLog.Entries, e => e.Level == LogLevel.Error);
+            Assert.Contains($"Preferences could not be written to {p.FilePath}", error.Message);
+
+            Directory.Delete(blocked);
+            p.SetInt("n", 5);
+            Assert.True(host.MemoryLog.Contains("written to " + p.FilePath + " again"));
+        }
+
+        using var again = new TestHost(folder);
+        Assert.Equal(5, again.Preferences.GetInt("n"));
     }
 }

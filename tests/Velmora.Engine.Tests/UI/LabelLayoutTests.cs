@@ -64,6 +64,30 @@ public class LabelLayoutTests
         Assert.All(layout.Lines, l => Assert.True(l.Top < H, $"line at {l.Top} starts below the rectangle"));
     }
 
+    [Theory]
+    [InlineData(20_000, false, 0, W)]
+    [InlineData(20_000, false, 4_000, 4_000 + W)]
+    [InlineData(20_000, false, -50, 10)]
+    [InlineData(20_000, false, 1e7f, 2e7f)]
+    [InlineData(3_000, true, 0, W)]
+    [InlineData(1, false, 0, W)]
+    public void A_drawn_label_visits_exactly_the_glyphs_that_reach_into_view(int length, bool wrap, float left, float right)
+    {
+        using var ui = new UiFixture(_ => { });
+        var text = string.Concat(Enumerable.Range(0, length).Select(i => i % 7 == 6 ? ' ' : (char)('a' + i % 26)));
+        var label = MakeLabel(ui, text, TextOverflow.Clip, TextAlignment.MiddleLeft);
+        label.WordWrap = wrap;
+        var layout = label.GetLayout();
+        for (var line = 0; line < layout.Lines.Count; line++)
+        {
+            var l = layout.Lines[line];
+            var (start, end) = layout.VisibleGlyphs(line, left, right);
+            var expected = Enumerable.Range(l.FirstGlyph, l.GlyphCount)
+                .Where(i => layout.Glyphs[i].X + layout.Glyphs[i].Width >= left && layout.Glyphs[i].X <= right).ToList();
+            Assert.Equal(expected, Enumerable.Range(start, end - start));
+        }
+    }
+
     [Fact]
     public void Shrinking_picks_the_largest_size_that_fits()
     {

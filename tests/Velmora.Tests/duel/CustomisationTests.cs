@@ -138,6 +138,25 @@ public class CustomisationTests
         Assert.Equal(kept, host.Shown(At.Name1));
     }
 
+    private static string Limited(string name) => string.Concat(name.EnumerateRunes().Take(CustomPanel.MaxNameLength));
+
+    [Fact]
+    public void A_name_keeps_its_first_24_characters_however_much_is_typed_or_handed_over()
+    {
+        using var host = new GameTestHost();
+        host.Load(TwoPlayers);
+        var endless = string.Concat(Enumerable.Repeat("Ada🚀", 5000));
+        host.Type(At.Column(1) + "/Name", endless);
+        var expected = Limited(endless);
+        Assert.Equal(24, expected.EnumerateRunes().Count());
+        Assert.Equal(expected, host.Get<InputField>(At.Column(1) + "/Name").Text);
+        Assert.Equal((expected, expected), (GameManager.Name1, host.Shown(At.Name1)));
+
+        // A name that reaches the panel some other way is held to the same length.
+        host.With(() => host.Get<CustomPanel>(At.CustomPanel).InputName2(new string('B', 20_000)));
+        Assert.Equal((new string('B', 24), new string('B', 24)), (GameManager.Name2, host.Shown(At.Name2)));
+    }
+
     public static TheoryData<string> OddNames => new()
     {
         new string('W', 200),
@@ -161,8 +180,8 @@ public class CustomisationTests
         foreach (var path in new[] { At.Name1, At.Name2 })
         {
             var label = host.Get<Label>(path);
-            // A one-line field may drop a line break; what it took is what the label shows.
-            Assert.Equal(name.Replace("\n", ""), label.Text.Replace("\n", ""));
+            // A one-line field may drop a line break and keeps the first characters; what it took is what the label shows.
+            Assert.Equal(Limited(name.Replace("\n", "")), label.Text.Replace("\n", ""));
             var layout = label.GetLayout();
             var size = label.RectTransform.Size;
             // It fits, or the label knows it is cut at its edge (the renderer clips it there).

@@ -1,4 +1,7 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
 using Velmora.Platform;
+using Velmora.Shell;
 
 namespace Velmora.Tests.Platform;
 
@@ -20,5 +23,55 @@ public class GameSettingsTests
         Assert.Equal(font, settings.Font);
         Assert.Equal(bold, settings.FontBold);
         Assert.False(string.IsNullOrWhiteSpace(settings.StorePage));
+    }
+
+    private const string DefaultStore = "https://store.velmora.example/app/velmora";
+
+    /// <summary>What a hostile settings file holds, the font and store page the game then uses, and the one warning it logs.</summary>
+    private sealed record Hostile(Action<string> Make, string? Font, string Store, string Logged);
+
+    private static Action<string> Text(string json) => path => File.WriteAllText(path, json);
+
+    private static readonly Dictionary<string, Hostile> HostileCases = new()
+    {
+        ["a repeated key"] = new(Text("{\"font\": \"/a.ttf\", \"font\": \"/b.ttf\"}"), "/a.ttf", DefaultStore, "\"font\" is repeated"),
+        ["a wrong type"] = new(Text("{\"storePage\": 12, \"font\": \"/a.ttf\"}"), "/a.ttf", DefaultStore, "\"storePage\" is not a text"),
+        ["a byte-order mark"] = new(path => File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"storePage\": \"https://s.example/v\"}"u8]), null, "https://s.example/v", ""),
+        ["a trailing comma"] = new(Text("{\"font\": \"/a.ttf\",}"), "/a.ttf", DefaultStore, ""),
+        ["nesting past any setting"] = new(Text("{\"font\": " + new string('[', 300) + new string(']', 300) + "}"), null, DefaultStore, "cannot be read"),
+        ["a named pipe"] = new(HostileFiles.Pipe, null, DefaultStore, "it is a named pipe, not a file"),
+        ["a link to an endless device"] = new(HostileFiles.Endless, null, DefaultStore, "it is a character device, not a file"),
+        ["a huge file"] = new(path => HostileFiles.Huge(path), null, DefaultStore, "it is larger than 1 MiB"),
+        ["a folder"] = new(path => Directory.CreateDirectory(path), null, DefaultStore, "it is a folder, not a file"),
+    };
+
+    public static TheoryData<string> HostileFileCases() => new(HostileCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(HostileFileCases))]
+    public void A_hostile_settings_file_gives_what_can_be_read_and_one_warning(string name)
+    {
+        var hostile = HostileCases[name];
+        var folder = GameTestHost.NewDataFolder();
+        var path = Path.Combine(folder, GameSettings.FileName);
+        hostile.Make(path);
+        using var host = new HeadlessHost(GameHosts.Options(folder, consoleLog: false, fileLog: false));
+        GameSettings settings;
+        using (host.MakeCurrent()) settings = GameSettings.Load(folder);
+
+        Assert.True(hostile.Font == settings.Font, $"{name}: font {settings.Font}");
+        Assert.True(hostile.Store == settings.StorePage, $"{name}: store {settings.StorePage}");
+        var problems = host.MemoryLog.Entries.Where(e => e.Level != LogLevel.Information).Select(e => e.Message).ToList();
+        if (hostile.Logged == "")
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            var line = Assert.Single(problems);
+            Assert.True(line.Contains(hostile.Logged, StringComparison.Ordinal) && line.Contains(path, StringComparison.Ordinal), $"{name}: {line}");
+        }
+
+        Assert.True(Velmora.Engine.Storage.CappedFile.AnythingAt(path), "the game never moves or deletes its settings");
     }
 }

@@ -42,6 +42,38 @@ public class RecoveryTests : ProgressState
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a named pipe")]
+    [InlineData("a link to an endless device")]
+    [InlineData("a dangling link")]
+    [InlineData("a huge file")]
+    public void Anything_at_the_save_path_that_is_not_a_readable_file_is_set_aside_and_the_backup_restored(string state)
+    {
+        File.WriteAllBytes(NewFile + ".bak", Fixtures.ProgressMixed);
+        switch (state)
+        {
+            case "a folder": Directory.CreateDirectory(NewFile); break;
+            case "a named pipe": HostileFiles.Pipe(NewFile); break;
+            case "a link to an endless device": HostileFiles.Endless(NewFile); break;
+            case "a dangling link": File.CreateSymbolicLink(NewFile, Path.Combine(Folder, "gone")); break;
+            case "a huge file": HostileFiles.Huge(NewFile); break;
+        }
+
+        Assert.True(SaveSystem.SaveFileExists(), $"{state} is no first start");
+        Load();
+
+        Assert.Equal(12345, MoneyManager.MoneyNumber);
+        Assert.Equal(Fixtures.ProgressMixed, File.ReadAllBytes(NewFile));
+        Assert.True(CappedFile.AnythingAt(NewFile + ".corrupt"), $"{state} is kept aside");
+        Assert.Contains(Errors, e => e.Contains("cannot be read") && e.Contains("vm_data.qo.corrupt"));
+        Assert.Contains(Logged, l => l.Message.Contains("Restored the save file from its backup"));
+
+        MoneyManager.MoneyNumber = 7;
+        Save();
+        Assert.Equal(7, SaveFileReader.ReadFile(NewFile).NewData?.money);
+    }
+
     [Fact]
     public void Corrupt_save_file_without_a_usable_backup_is_overwritten_by_the_next_save_with_the_progress_in_memory()
     {
@@ -80,14 +112,18 @@ public class RecoveryTests : ProgressState
     }
 
     [Fact]
-    public void Write_errors_reach_the_caller_and_keep_the_old_file()
+    public void Write_errors_reach_the_file_writer_s_caller_the_game_logs_them_and_the_old_file_stays()
     {
         File.WriteAllBytes(NewFile, Fixtures.ProgressMixed);
         Directory.CreateDirectory(NewFile + ".tmp"); // the temporary file cannot be created
         MoneyManager.MoneyNumber = 1;
 
-        var error = Record.Exception(Save);
+        var error = Record.Exception(() => SaveSystem.WriteSaveFile(Fixtures.FirstStart));
         Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
+        Assert.Null(Record.Exception(Save));
+        Assert.True(SaveSystem.SavingFails);
+        Assert.Contains(Errors, e => e.StartsWith("progress could not be saved: ", StringComparison.Ordinal));
+        Assert.Equal(1, MoneyManager.MoneyNumber);
         Assert.Equal(Fixtures.ProgressMixed, File.ReadAllBytes(NewFile));
     }
 }

@@ -39,6 +39,7 @@ internal static class PlayerColumn
         var caption = Ui.Text(c, "Caption", UiPlace.Sized(CaptionSize),
             new TextDef(first ? "PLAYER 1" : gm.vsComputer ? "COMPUTER" : "PLAYER 2") { Size = Theme.Type.ColumnTitle, Bold = true, Align = TextAlignment.MiddleLeft });
         var input = UiFactory.CreateInputField(c, "Name", "Type a name…", Theme.Type.Input, Theme.Background, Theme.Text);
+        input.CharacterLimit = CustomPanel.MaxNameLength;
         UiPlace.At(Edge.TopRight, NameSize, new(-inset, -TopInset)).ApplyTo(Ui.Free(input).GetComponent<RectTransform>()!);
         input.OnEndEdit.AddListener(first ? custom.InputName : custom.InputName2);
         // The computer's name is not the players' to change.
