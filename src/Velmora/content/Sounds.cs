@@ -5,7 +5,7 @@ using Velmora.Shell;
 namespace Velmora.Content;
 
 /// <summary>
-/// Every sound of the game, synthesised once per run (the clips never change), and the table the
+/// Every sound of the game, synthesised once and kept in the data folder (the clips never change), and the table the
 /// named-sound service plays them from. One mixer: "volume" is the master's attenuation,
 /// "soundEffectsVolume" the effects group's; the music has its own group under the master.
 /// </summary>
@@ -13,9 +13,15 @@ public static class Sounds
 {
     public const string MixerName = "Main";
 
-    private sealed record Made(AudioClip Clip, float Volume);
+    internal sealed record Made(AudioClip Clip, float Volume);
 
-    private static readonly Art<IReadOnlyDictionary<string, Made>> All = new(MakeAll);
+    /// <summary>Bump whenever any sound's making or levelling changes, so kept copies are made again.</summary>
+    public const int GeneratorVersion = 1;
+
+    private static readonly object Gate = new();
+    private static IReadOnlyDictionary<string, Made>? all;
+
+    private static IReadOnlyDictionary<string, Made> All => all ?? Load(null, null);
 
     /// <summary>Every sound: its name, what it is for (which sets its loudness), and how it is made.</summary>
     private static readonly (string Name, SoundRole Role, Func<float[]> Make)[] Voices =
@@ -37,10 +43,10 @@ public static class Sounds
     /// <summary>The names the game plays, in the table's order.</summary>
     public static readonly string[] Names = [.. Voices.Select(v => v.Name)];
 
-    public static AudioClip Clip(string name) => All.Value[name].Clip;
+    public static AudioClip Clip(string name) => All[name].Clip;
 
     /// <summary>The table volume that brings the named clip to its role's loudness (see <see cref="SoundLevels"/>).</summary>
-    public static float Volume(string name) => All.Value[name].Volume;
+    public static float Volume(string name) => All[name].Volume;
 
     public static SoundRole Role(string name) => Voice(name).Role;
 
@@ -108,6 +114,7 @@ public static class Sounds
     /// </summary>
     public static AudioManager AddAudioManager(Host host)
     {
+        Load(host.DataFolderPath, host.Log);
         var obj = new SceneObject(host, "AudioManager");
         var manager = obj.AddComponent<AudioManager>();
         manager.audioMixer = CreateMixer();
@@ -115,16 +122,34 @@ public static class Sounds
         return manager;
     }
 
-    private static IReadOnlyDictionary<string, Made> MakeAll()
+    /// <summary>
+    /// The sounds for this run, made once: read back from the cache in <paramref name="dataFolder"/>
+    /// when it holds them, otherwise made and kept there. Without a folder they are only made.
+    /// </summary>
+    private static IReadOnlyDictionary<string, Made> Load(string? dataFolder, Logger? log)
     {
-        var made = new Dictionary<string, Made>(StringComparer.Ordinal);
-        foreach (var (name, role, make) in Voices)
+        lock (Gate) return all ??= Build(dataFolder, log);
+    }
+
+    /// <summary>The sounds through the cache in <paramref name="dataFolder"/>, whatever this run already holds.</summary>
+    internal static IReadOnlyDictionary<string, Made> Build(string? dataFolder, Logger? log)
+    {
+        var path = dataFolder is null ? null : Path.Combine(dataFolder, SoundCache.FileName);
+        var key = SoundCache.Key(GeneratorVersion, Voices.Select(v => (v.Name, v.Role)));
+        var entries = path is null || log is null ? null : SoundCache.Read(path, key, Names, log);
+        if (entries is null)
         {
-            var clip = AudioClip.FromFloats(name, Synth.Rate, make());
-            made[name] = new Made(clip, SoundLevels.Volume(role, clip));
+            entries = [.. Voices.Select(MakeOne)];
+            if (path is not null && log is not null) SoundCache.Write(path, key, entries, log);
         }
 
-        return made;
+        return entries.ToDictionary(e => e.Name, e => new Made(new AudioClip(e.Name, Synth.Rate, e.Samples), e.Volume), StringComparer.Ordinal);
+    }
+
+    private static SoundCache.Entry MakeOne((string Name, SoundRole Role, Func<float[]> Make) voice)
+    {
+        var clip = AudioClip.FromFloats(voice.Name, Synth.Rate, voice.Make());
+        return new SoundCache.Entry(voice.Name, clip.Samples, SoundLevels.Volume(voice.Role, clip));
     }
 
     private static readonly float[] Soft = [1f, 0.18f, 0.06f];
