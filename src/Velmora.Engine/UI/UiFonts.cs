@@ -10,8 +10,8 @@ namespace Velmora.Engine.UI;
 /// (<see cref="FontSettings"/>), else the platform's sans-serif font, else raylib's built-in font.
 /// Every file is looked over first (<see cref="FontFileCheck"/>); one that fails is passed over.
 /// Glyphs are rasterised at <see cref="LoadSize"/> px and drawn with trilinear filtering, so text
-/// is smooth at every size. The glyphs a player's name can hold are loaded at
-/// start; any other code point a label asks for is loaded in a small extra atlas on the next frame.
+/// is smooth at every size. ASCII, Latin-1 and common symbols are loaded at start; any
+/// other code point a label asks for is loaded in a small extra atlas before that label is drawn.
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer, IDisposable
 {
@@ -51,12 +51,13 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         return new UiFonts(regular, boldFace);
     }
 
-    /// <summary>Loads the code points labels asked for since the last frame.</summary>
-    public void LoadPending()
+    /// <summary>Loads the code points labels asked for and the atlases lack; true when any arrived.</summary>
+    public bool LoadPending()
     {
         var changed = regular.LoadPending();
         if (bold?.LoadPending() == true) changed = true;
         if (changed) version++;
+        return changed;
     }
 
     public float Advance(int codepoint, float size, bool isBold)
@@ -89,7 +90,10 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         bold?.Dispose();
     }
 
-    /// <summary>The code points loaded up front: Latin with its extensions, Greek, Cyrillic and common symbols.</summary>
+    /// <summary>
+    /// The code points loaded up front: what the first screens and most names show (ASCII, Latin-1,
+    /// common punctuation and symbols). Anything else is loaded on demand, a small atlas at a time.
+    /// </summary>
     public static int[] BaseCodepoints()
     {
         var list = new List<int>();
@@ -99,9 +103,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         }
 
         Range(0x20, 0x7E);
-        Range(0xA0, 0x24F);
-        Range(0x370, 0x3FF);
-        Range(0x400, 0x4FF);
+        Range(0xA0, 0xFF);
         Range(0x2010, 0x2027);
         Range(0x2030, 0x203A);
         Range(0x2190, 0x2199);
@@ -185,13 +187,21 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
             yield break;
         }
 
-        var matched = FcMatch(bold ? "sans-serif:bold" : "sans-serif");
+        var matched = bold ? SystemMatch.Value.Bold : SystemMatch.Value.Regular;
         if (matched is not null) yield return matched;
         foreach (var name in bold
                      ? new[] { "dejavu/DejaVuSans-Bold.ttf", "liberation/LiberationSans-Bold.ttf", "noto/NotoSans-Bold.ttf" }
                      : new[] { "dejavu/DejaVuSans.ttf", "liberation/LiberationSans-Regular.ttf", "noto/NotoSans-Regular.ttf" })
             yield return Path.Combine("/usr/share/fonts/truetype", name);
     }
+
+    // Both faces are asked for at once, in parallel, and the answer is kept for the run: a process start costs tens of milliseconds.
+    private static readonly Lazy<(string? Regular, string? Bold)> SystemMatch = new(() =>
+    {
+        var bold = Task.Run(() => FcMatch("sans-serif:bold"));
+        var regular = FcMatch("sans-serif");
+        return (regular, bold.GetAwaiter().GetResult());
+    });
 
     private static string? FcMatch(string pattern)
     {

@@ -318,6 +318,8 @@ internal sealed class UiRenderer
         if (baseColor.A <= 0 || !Visible(screen) || fonts is null) return;
         var localSize = rt.Size;
         var layout = label.GetLayout(fonts, localSize);
+        // A glyph the atlas lacks is loaded now and the text laid out again, so it never shows as a stand-in for a frame.
+        if (fonts.LoadPending()) layout = label.GetLayout(fonts, localSize);
         // Canvas units per local unit (the rectangle may be scaled).
         var k = localSize.X > 0 ? screen.Width / localSize.X : canvas.ScaleFactor;
         PushClip(screen);
