@@ -70,6 +70,8 @@ public sealed class RaylibHost : Host
         }
 
         if (!DisplayCheck.CanOpenWindow(out problem)) return false;
+        // The font files are found and rasterised on a worker while the window and the first scene are made.
+        UI.UiFonts.Prefetch(Log, App);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the line layer is copied onto the screen with a framebuffer blit, which a
         // multisampled screen refuses, and software GL pays four times the fill for it.

@@ -32,22 +32,65 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     /// <summary>True when bold text has its own font (otherwise it is drawn twice, slightly offset).</summary>
     public bool HasBoldFace => bold is not null;
 
+    private const int Padding = 4;
+
+    /// <summary>The font files found and their start atlases rasterised, not yet textures.</summary>
+    private sealed record Prepared(string? RegularPath, byte[]? RegularBytes, Baked? Regular, string? BoldPath, byte[]? BoldBytes, Baked? Bold)
+    {
+        public void Free()
+        {
+            Regular?.Free();
+            Bold?.Free();
+        }
+    }
+
+    private static Task<Prepared>? prefetched;
+    private static AppIdentity? prefetchedFor;
+
+    /// <summary>Starts finding and rasterising the fonts on a worker; <see cref="Load"/> then only uploads them.</summary>
+    public static void Prefetch(Logger log, AppIdentity? app)
+    {
+        if (prefetched is not null) return;
+        prefetchedFor = app;
+        prefetched = Task.Run(() => Prepare(log, app));
+    }
+
+    private static Prepared Prepare(Logger log, AppIdentity? app)
+    {
+        var regularPath = FindFontFile(bold: false, log, app, out var regularBytes);
+        if (regularPath is null) return new Prepared(null, null, null, null, null, null);
+        var boldPath = FindFontFile(bold: true, log, app, out var boldBytes);
+        if (boldPath == regularPath) boldPath = null;
+        var codepoints = BaseCodepoints();
+        var bold = boldPath is null ? null : Task.Run(() => Baked.Make(boldBytes!, codepoints));
+        var regular = Baked.Make(regularBytes!, codepoints);
+        return new Prepared(regularPath, regularBytes, regular, boldPath, boldBytes, bold?.GetAwaiter().GetResult());
+    }
+
     /// <summary>Loads the fonts named for the app (its font variables), else the system's, else the built-in one.</summary>
     public static UiFonts Load(Logger log, AppIdentity? app)
     {
-        var regularPath = FindFontFile(bold: false, log, app, out var regularBytes);
-        var regular = regularPath is null ? Face.BuiltIn() : Face.FromFile(regularPath, regularBytes!, log) ?? Face.BuiltIn();
-        if (regular.IsBuiltIn)
-            log.Warning("No usable font file found; the UI uses raylib's built-in font"
-                + (app is null ? "." : $" (set {app.FontVariable(bold: false)} to a .ttf or .otf file)."));
-        else log.Info($"UI font: {regularPath}");
-        Face? boldFace = null;
-        if (!regular.IsBuiltIn)
+        var task = prefetched;
+        prefetched = null;
+        // A prefetch for another app (or none) is not this one's: its atlases are freed unused.
+        var prepared = task is not null && Equals(prefetchedFor, app) ? task.GetAwaiter().GetResult() : null;
+        if (prepared is null)
         {
-            var boldPath = FindFontFile(bold: true, log, app, out var boldBytes);
-            if (boldPath is not null && boldPath != regularPath) boldFace = Face.FromFile(boldPath, boldBytes!, log);
+            task?.GetAwaiter().GetResult().Free();
+            prepared = Prepare(log, app);
         }
 
+        var regular = prepared.RegularPath is null ? Face.BuiltIn() : Face.FromFile(prepared.RegularPath, prepared.RegularBytes!, prepared.Regular, log) ?? Face.BuiltIn();
+        if (regular.IsBuiltIn)
+        {
+            prepared.Bold?.Free();
+            log.Warning("No usable font file found; the UI uses raylib's built-in font"
+                + (app is null ? "." : $" (set {app.FontVariable(bold: false)} to a .ttf or .otf file)."));
+            return new UiFonts(regular, null);
+        }
+
+        log.Info($"UI font: {prepared.RegularPath}");
+        var boldFace = prepared.BoldPath is null ? null : Face.FromFile(prepared.BoldPath, prepared.BoldBytes!, prepared.Bold, log);
         return new UiFonts(regular, boldFace);
     }
 
@@ -226,6 +269,66 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         }
     }
 
+    // ---- an atlas rasterised off the main thread ----
+
+    /// <summary>
+    /// Glyphs rasterised and packed into an image, which any thread can do; only the texture upload
+    /// needs the window's thread. The same steps raylib's own font loading takes.
+    /// </summary>
+    private sealed unsafe class Baked
+    {
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+        private Raylib_cs.Image atlas;
+
+        private Baked(int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        {
+            Codepoints = codepoints;
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.atlas = atlas;
+        }
+
+        public int[] Codepoints { get; }
+
+        public static Baked? Make(byte[] file, int[] codepoints)
+        {
+            fixed (byte* data = file)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, points, codepoints.Length, FontType.Default);
+                if (glyphs is null) return null;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+                return new Baked(codepoints, glyphs, recs, atlas);
+            }
+        }
+
+        /// <summary>The font with its texture (the font then owns the glyphs), or null when it cannot be made.</summary>
+        public Font? Upload()
+        {
+            var font = new Font { BaseSize = LoadSize, GlyphCount = Codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
+            font.Texture = atlas.Width > 0 && atlas.Height > 0 ? Raylib.LoadTextureFromImage(atlas) : default;
+            Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            atlas = default;
+            var finished = Face.Finish(font);
+            if (finished is null) Raylib.UnloadFont(font);
+            return finished;
+        }
+
+        public void Free()
+        {
+            if (glyphs is null) return;
+            Raylib.UnloadFontData(glyphs, Codepoints.Length);
+            Raylib.MemFree(recs);
+            Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+        }
+    }
+
     // ---- one font file (or the built-in font), possibly in several atlases ----
 
     private sealed class Face : IDisposable
@@ -255,19 +358,18 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
             return face;
         }
 
-        /// <summary>A face from a file's checked bytes; they are kept for the glyphs loaded later.</summary>
-        public static Face? FromFile(string path, byte[] file, Logger log)
+        /// <summary>A face from a file's checked bytes and its rasterised start atlas; the bytes are kept for the glyphs loaded later.</summary>
+        public static Face? FromFile(string path, byte[] file, Baked? baked, Logger log)
         {
             var face = new Face(path, file, log);
-            var codepoints = BaseCodepoints();
-            var font = LoadAtlas(path, file, codepoints);
+            var font = baked?.Upload();
             if (font is null)
             {
                 log.Warning($"Font file \"{path}\" could not be loaded.");
                 return null;
             }
 
-            foreach (var c in codepoints) face.attempted.Add(c);
+            foreach (var c in baked!.Codepoints) face.attempted.Add(c);
             face.Add(font.Value);
             return face;
         }
@@ -275,6 +377,11 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         private static Font? LoadAtlas(string path, byte[] file, int[] codepoints)
         {
             var font = Raylib.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), file, LoadSize, codepoints, codepoints.Length);
+            return Finish(font);
+        }
+
+        public static Font? Finish(Font font)
+        {
             if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0) return null;
             var texture = font.Texture;
             Raylib.GenTextureMipmaps(ref texture);
