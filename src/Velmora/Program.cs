@@ -122,6 +122,7 @@ public static class Program
             FontSettings.Bold = settings.FontBold;
         }
 
+        Content.Sounds.LoadInBackground(host);
         if (!host.Open(out var problem))
         {
             Console.Error.WriteLine($"velmora: {problem}");

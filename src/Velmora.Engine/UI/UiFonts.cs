@@ -300,6 +300,8 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
                 if (glyphs is null) return null;
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+                // Mipmaps made here, off the main thread: the software GL takes far longer for them.
+                if (atlas.Width > 0 && atlas.Height > 0) Raylib.ImageMipmaps(ref atlas);
                 return new Baked(codepoints, glyphs, recs, atlas);
             }
         }
@@ -313,7 +315,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
             glyphs = null;
             recs = null;
             atlas = default;
-            var finished = Face.Finish(font);
+            var finished = Face.Finish(font, makeMipmaps: false);
             if (finished is null) Raylib.UnloadFont(font);
             return finished;
         }
@@ -380,11 +382,11 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
             return Finish(font);
         }
 
-        public static Font? Finish(Font font)
+        public static Font? Finish(Font font, bool makeMipmaps = true)
         {
             if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0) return null;
             var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
+            if (makeMipmaps) Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             font.Texture = texture;
             return font;
