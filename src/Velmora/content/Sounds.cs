@@ -123,6 +123,16 @@ public static class Sounds
     }
 
     /// <summary>
+    /// Starts reading (or making) the sounds on a worker, so that work overlaps the window opening;
+    /// the first scene's audio manager then waits for them, never takes them half-made.
+    /// </summary>
+    public static void LoadInBackground(Host host)
+    {
+        var (folder, log) = (host.DataFolderPath, host.Log);
+        _ = Task.Run(() => Load(folder, log));
+    }
+
+    /// <summary>
     /// The sounds for this run, made once: read back from the cache in <paramref name="dataFolder"/>
     /// when it holds them, otherwise made and kept there. Without a folder they are only made.
     /// </summary>
