@@ -149,7 +149,10 @@ public static class Sounds
         var entries = path is null || log is null ? null : SoundCache.Read(path, key, Names, log);
         if (entries is null)
         {
-            entries = [.. Voices.Select(MakeOne)];
+            // Each sound has its own synthesiser, so they can be made side by side; the music is most of the time.
+            var made = new SoundCache.Entry[Voices.Length];
+            Parallel.For(0, Voices.Length, i => made[i] = MakeOne(Voices[i]));
+            entries = made;
             if (path is not null && log is not null) SoundCache.Write(path, key, entries, log);
         }
 
