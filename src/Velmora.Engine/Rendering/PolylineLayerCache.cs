@@ -30,6 +30,9 @@ internal sealed class PolylineLayerCache : IDisposable
         this.renderer = renderer;
     }
 
+    /// <summary>Paint the layer whole in every frame (the reference picture of a check).</summary>
+    public bool AlwaysWhole { get; set; }
+
     /// <summary>Frames in which the layer had to be painted whole.</summary>
     public long Repaints { get; private set; }
 
@@ -44,7 +47,7 @@ internal sealed class PolylineLayerCache : IDisposable
     {
         if (layer is not null && layer.Context != SpriteTextures.Context) layer = null;
         layer ??= new PolylineLayer();
-        var whole = layer.EnsureSize(width, height) || key != view || !SameContents(items, lastLine);
+        var whole = layer.EnsureSize(width, height) || key != view || !SameContents(items, lastLine) || AlwaysWhole;
 
         if (!whole && !AnyLineGrew(items, lastLine)) return;
         layer.Begin();

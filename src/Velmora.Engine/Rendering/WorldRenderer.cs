@@ -80,6 +80,13 @@ public sealed class WorldRenderer : IHostSystem
     /// <summary>Frames in which the cached line layer had to be painted whole (tests and benchmarks read it).</summary>
     public long LayerRepaints => layerCache.Repaints;
 
+    /// <summary>Paints the cached line layer whole in every frame: the reference a check compares the cached picture with.</summary>
+    public bool RepaintLayerEveryFrame
+    {
+        get => layerCache.AlwaysWhole;
+        set => layerCache.AlwaysWhole = value;
+    }
+
     /// <summary>The background colour used when no camera is live.</summary>
     public static readonly Color DefaultBackground = new(0.08f, 0.09f, 0.14f);
 
