@@ -12,7 +12,8 @@ namespace Velmora.Benchmarks;
 /// Plays the same seeded two-player match twice in the window on a fixed clock, once with the
 /// cached trail picture brought up to date frame by frame and once painted whole every frame,
 /// and compares the two screens pixel for pixel every few frames. Also counts the full repaints
-/// the first run needed during its races. Exit code 0 when every compared frame matched.
+/// the first run needed during its races; then the same for the drawing benchmark's race, where
+/// the lines run over each other's long trails. Exit code 0 when every compared frame matched.
 /// </summary>
 public static class TrailCheck
 {
@@ -27,6 +28,22 @@ public static class TrailCheck
         var whole = Play(repaintWhole: true, out _, out _);
         if (whole is null) return 2;
 
+        var (matched, report) = Compare(incremental, whole, folder, "match");
+        Console.WriteLine($"trail check, a seeded three-round match: {report}");
+        Console.WriteLine($"full repaints of the trail picture during the races: {raceRepaints} in {raceFrames} race frames");
+
+        // The drawing benchmark's race: heads circling over both 5,000-point trails, so new segments
+        // pass under the other line's old ones.
+        var crossingIncremental = Crossing(repaintWhole: false, out var crossingRepaints);
+        var crossingWhole = Crossing(repaintWhole: true, out _);
+        if (crossingIncremental is null || crossingWhole is null) return 2;
+        var (crossed, crossingReport) = Compare(crossingIncremental, crossingWhole, folder, "crossing");
+        Console.WriteLine($"trail check, lines crossing over 5,000-point trails: {crossingReport}, {crossingRepaints} full repaints after the first frame");
+        return matched && crossed ? 0 : 1;
+    }
+
+    private static (bool Same, string Report) Compare(List<Shot> incremental, List<Shot> whole, string folder, string name)
+    {
         var frames = Math.Min(incremental.Count, whole.Count);
         var differing = 0;
         long pixels = 0;
@@ -38,15 +55,54 @@ public static class TrailCheck
             pixels += diff;
             if (differing <= 3)
             {
-                File.WriteAllBytes(Path.Combine(folder, $"frame{incremental[i].Frame}-incremental.rgba"), incremental[i].Pixels);
-                File.WriteAllBytes(Path.Combine(folder, $"frame{incremental[i].Frame}-whole.rgba"), whole[i].Pixels);
+                File.WriteAllBytes(Path.Combine(folder, $"{name}-frame{incremental[i].Frame}-incremental.rgba"), incremental[i].Pixels);
+                File.WriteAllBytes(Path.Combine(folder, $"{name}-frame{incremental[i].Frame}-whole.rgba"), whole[i].Pixels);
             }
         }
 
-        Console.WriteLine($"trail check: {frames} frames compared (every {CompareEvery}th of a seeded three-round match), {differing} differ ({pixels} pixels)");
-        Console.WriteLine($"full repaints of the trail picture during the races: {raceRepaints} in {raceFrames} race frames");
-        if (incremental.Count != whole.Count) Console.WriteLine($"the two runs took different lengths: {incremental.Count} and {whole.Count} compared frames");
-        return differing == 0 && incremental.Count == whole.Count ? 0 : 1;
+        var lengths = incremental.Count == whole.Count ? "" : $" (the runs differ in length: {incremental.Count} and {whole.Count} shots)";
+        return (differing == 0 && incremental.Count == whole.Count, $"{frames} frames compared, every {CompareEvery}th, {differing} differ ({pixels} pixels){lengths}");
+    }
+
+    private static List<Shot>? Crossing(bool repaintWhole, out long repaints)
+    {
+        repaints = 0;
+        using var scene = DuelDrawingScene.Open();
+        if (scene is null) return null;
+        scene.Host.World.RepaintLayerEveryFrame = repaintWhole;
+        scene.LongTrails(DrawingBenchmarks.TrailPoints);
+        scene.Frame();
+        var before = scene.Repaints;
+        var shots = new List<Shot>();
+        var file = Path.Combine(Path.GetTempPath(), "velmora-bench", $"crossing-{Guid.NewGuid():N}.png");
+        for (var i = 0; i < 600; i++)
+        {
+            scene.Frame();
+            if (i % CompareEvery != 0) continue;
+            scene.Host.TakeScreenshot(file);
+            scene.Frame();
+            shots.Add(new Shot(scene.Host.Time.FrameCount, ReadPixels(file)));
+        }
+
+        repaints = scene.Repaints - before;
+        File.Delete(file);
+        return shots;
+    }
+
+    private static unsafe byte[] ReadPixels(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private sealed record Shot(long Frame, byte[] Pixels);
@@ -60,7 +116,7 @@ public static class TrailCheck
         return n;
     }
 
-    private static unsafe List<Shot>? Play(bool repaintWhole, out long raceFrames, out long raceRepaints)
+    private static List<Shot>? Play(bool repaintWhole, out long raceFrames, out long raceRepaints)
     {
         raceFrames = raceRepaints = 0;
         long racing = 0, repaints = 0;
@@ -120,18 +176,7 @@ public static class TrailCheck
             if (host.Time.FrameCount % CompareEvery != 0) continue;
             host.TakeScreenshot(Path.Combine(data, "shot.png"));
             Frame();
-            var image = Raylib.LoadImage(Path.Combine(data, "shot.png"));
-            try
-            {
-                var bytes = new byte[image.Width * image.Height * 4];
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-                shots.Add(new Shot(host.Time.FrameCount, bytes));
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            shots.Add(new Shot(host.Time.FrameCount, ReadPixels(Path.Combine(data, "shot.png"))));
         }
 
         raceFrames = racing;
