@@ -29,7 +29,7 @@ public static class BenchProgram
                 if (walk is null) return 2;
                 Console.WriteLine($"first frame (the start): {walk.FirstFrameMs:F0} ms");
                 foreach (var stage in walk.Stages)
-                    Console.WriteLine($"{stage.LongestMs,8:F1} ms longest of {stage.FrameMs.Count,4} frames  {stage.Name}");
+                    Console.WriteLine($"{stage.LongestMs,8:F1} ms longest of {stage.FrameMs.Count,4} frames (frame {stage.FrameMs.IndexOf(stage.LongestMs) + 1})  {stage.Name}");
                 Console.WriteLine($"longest: {walk.Longest.LongestMs:F1} ms in \"{walk.Longest.Name}\"");
                 return 0;
             }
