@@ -248,7 +248,39 @@ internal sealed class PolylineLayerCache : IDisposable
         state.Settled = settled;
     }
 
-    /// <summary>Frees the layer (nothing in the world to keep, or shutting down).</summary>
+    /// <summary>
+    /// Makes the layer for a screen of this size ahead and runs its drawing paths once (a clear, a
+    /// stretch of line, a copy to the screen), so that the graphics driver has prepared them when a
+    /// scene first draws lines. What it leaves on the screen is cleared by the next frame.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        if (layer is not null && layer.Context != SpriteTextures.Context) layer = null;
+        layer ??= new PolylineLayer();
+        layer.EnsureSize(width, height);
+        layer.Begin();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, 1));
+        Rlgl.Begin(0x0004);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.Vertex2f(0, 1);
+        Rlgl.Vertex2f(1, 1);
+        Rlgl.End();
+        Raylib.EndMode2D();
+        layer.End();
+        layer.CopyToScreen();
+        Forget();
+    }
+
+    /// <summary>Nothing is painted from now on: the next frame with lines paints the layer whole. The layer itself is kept.</summary>
+    public void Forget()
+    {
+        painted.Clear();
+        live.Clear();
+    }
+
+    /// <summary>Frees the layer (shutting down, or the window's context is gone).</summary>
     public void Dispose()
     {
         layer?.Dispose();

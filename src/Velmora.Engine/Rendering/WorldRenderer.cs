@@ -87,6 +87,17 @@ public sealed class WorldRenderer : IHostSystem
         set => layerCache.AlwaysWhole = value;
     }
 
+    /// <summary>
+    /// Prepares the cached line layer for the window's size and runs its drawing paths once, so a
+    /// scene with lines does not pay for the driver's first use of them. Call on the frame thread,
+    /// with the window open; a menu is a good time.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        layerCache.WarmUp(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     /// <summary>The background colour used when no camera is live.</summary>
     public static readonly Color DefaultBackground = new(0.08f, 0.09f, 0.14f);
 
@@ -117,7 +128,8 @@ public sealed class WorldRenderer : IHostSystem
         if (lastLine < 0)
         {
             Raylib.ClearBackground(SpriteTextures.ToRaylib(background));
-            layerCache.Dispose();
+            // The layer's target is kept for the next scene with lines; only what it showed is dropped.
+            layerCache.Forget();
         }
         else
         {

@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.Content;
@@ -43,7 +44,8 @@ public static class ArtPreload
     /// </summary>
     public static void Begin(Host host)
     {
-        CodeWarmup.Begin(typeof(ArtPreload).Assembly, typeof(Host).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+        CodeWarmup.Begin(typeof(ArtPreload).Assembly, typeof(Host).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+            typeof(System.Formats.Nrbf.NrbfDecoder).Assembly);
         Task<Sprite[]> task;
         lock (Gate)
         {
@@ -55,8 +57,16 @@ public static class ArtPreload
 
         task.ContinueWith(done =>
         {
-            if (done.IsCompletedSuccessfully) host.PostInSlices(done.Result.Select(s => (Action)(() => SpriteTextures.GetTexture(s))), UploadBudget);
-            else host.Log.Warning($"Making the pictures ahead failed; scenes make them when they open: {done.Exception?.GetBaseException().Message}");
+            if (!done.IsCompletedSuccessfully)
+            {
+                host.Log.Warning($"Making the pictures ahead failed; scenes make them when they open: {done.Exception?.GetBaseException().Message}");
+                return;
+            }
+
+            var uploads = done.Result.Select(s => (Action)(() => SpriteTextures.GetTexture(s)));
+            // Last, the trail picture's drawing paths, which the driver is slow to prepare the first time.
+            if (host is RaylibHost window) uploads = uploads.Append(window.World.WarmUp);
+            host.PostInSlices(uploads, UploadBudget);
         }, TaskScheduler.Default);
     }
 
