@@ -28,10 +28,8 @@ public class DuelBenchmarks
     public double WholeMatchComputerVsComputer()
     {
         using var match = DuelMatch.Create(MatchSeed);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         var seconds = match.PlayToResult();
         var key = Figures.Key(nameof(WholeMatchComputerVsComputer));
-        Figures.Record(key, "times", seconds / watch.Elapsed.TotalSeconds);
         Figures.Record(key, "seconds", seconds);
         Figures.Record(key, "longest", match.LongestTrail);
         return seconds;
@@ -41,10 +39,12 @@ public class DuelBenchmarks
     {
         public MatchConfig()
         {
-            AddColumn(new FigureColumn("TimesRealTime", "× real time (slowest, median)", "game seconds played per second of wall time, over every run of the match", c =>
+            AddColumn(new FigureColumn("TimesRealTime", "× real time (slowest run, median)", "game seconds played per second of wall time: the slowest measured run of the match, and the median", (summary, c) =>
             {
-                var times = Figures.Read(Figures.Key(c), "times");
-                return times.Count == 0 ? "?" : $"{times.Min():N0} ×, {Figures.Median(times):N0} × ({times.Count} runs)";
+                var stats = summary[c]?.ResultStatistics;
+                var seconds = Figures.Read(Figures.Key(c), "seconds");
+                if (stats is null || seconds.Count == 0) return "?";
+                return $"{seconds[0] / (stats.Max / 1e9):N0} ×, {seconds[0] / (stats.Median / 1e9):N0} × ({stats.N} runs)";
             }));
             AddColumn(new FigureColumn("Play", "match", "game seconds the match lasts and the longest trail it grew (points)", c =>
             {
@@ -165,15 +165,27 @@ internal sealed class DuelMatch : IDisposable
     /// <summary>The most points any trail held at a frame's start.</summary>
     public int LongestTrail { get; private set; }
 
+    private SceneObject? head, trail1, trail2, winPanel;
+    private long steeredAtStep = -1;
+
+    // The objects are looked up again only when a round's reload has replaced them.
+    private static SceneObject? Live(HeadlessHost h, ref SceneObject? cached, string path)
+    {
+        if (cached is null || cached.IsDestroyed) cached = h.Find(path);
+        return cached;
+    }
+
     private void Steer(HeadlessHost h)
     {
-        foreach (var player in new[] { 1, 2 })
-            if (h.Find($"Line{player}/Tail")?.GetComponent<Tail>() is { points: { } points }) LongestTrail = Math.Max(LongestTrail, points.Count);
-        var head = h.Find("Line1/Head");
-        if (head is null || !head.ActiveInHierarchy) return;
-        var p = head.Transform.Position;
+        foreach (var trail in new[] { Live(h, ref trail1, "Line1/Tail"), Live(h, ref trail2, "Line2/Tail") })
+            if (trail?.GetComponent<Tail>() is { points: { } points }) LongestTrail = Math.Max(LongestTrail, points.Count);
+        var line = Live(h, ref head, "Line1/Head");
+        // The computer's rule runs once per fixed step, as it does for the computer's own line.
+        if (line is null || !line.ActiveInHierarchy || h.Time.FixedStepCount == steeredAtStep) return;
+        steeredAtStep = h.Time.FixedStepCount;
+        var p = line.Transform.Position;
         Span<bool> hits = stackalloc bool[6];
-        Bot.Look(h.Physics, new System.Numerics.Vector2(p.X, p.Y), head.Transform.EulerAngles.Z, GameTime.FixedStep * 0.875f, 2f, hits);
+        Bot.Look(h.Physics, new System.Numerics.Vector2(p.X, p.Y), line.Transform.EulerAngles.Z, GameTime.FixedStep * 0.875f, 2f, hits);
         h.Input.SetScripted("Horizontal", Bot.Decide(hits, steering).Value);
     }
 
@@ -187,7 +199,7 @@ internal sealed class DuelMatch : IDisposable
         host.Click("Canvas/CustomPanel/Bottom/Play");
         host.Click("Canvas/ArenasPanel/Arenas/Classic");
         var start = host.Time.Time;
-        if (!host.AdvanceUntil(() => host.Find("Canvas/WinPanel")?.ActiveSelf == true, 3600))
+        if (!host.AdvanceUntil(() => Live(host, ref winPanel, "Canvas/WinPanel")?.ActiveSelf == true, 3600))
             throw new InvalidOperationException($"No result after an hour of play ({Head.scorePlayer1}–{Head.scorePlayer2}).");
         return host.Time.Time - start;
     }

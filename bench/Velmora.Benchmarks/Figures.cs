@@ -71,8 +71,13 @@ public static class Figures
 }
 
 /// <summary>A summary column that shows recorded figures of a case, turned into text by <paramref name="show"/>.</summary>
-public sealed class FigureColumn(string id, string header, string legend, Func<BenchmarkCase, string> show) : IColumn
+public sealed class FigureColumn(string id, string header, string legend, Func<Summary, BenchmarkCase, string> show) : IColumn
 {
+    public FigureColumn(string id, string header, string legend, Func<BenchmarkCase, string> show)
+        : this(id, header, legend, (_, c) => show(c))
+    {
+    }
+
     public string Id => id;
     public string ColumnName => header;
     public bool AlwaysShow => true;
@@ -83,6 +88,6 @@ public sealed class FigureColumn(string id, string header, string legend, Func<B
     public string Legend => legend;
     public bool IsAvailable(Summary summary) => true;
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => show(benchmarkCase);
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => show(benchmarkCase);
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => show(summary, benchmarkCase);
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => show(summary, benchmarkCase);
 }

@@ -38,31 +38,41 @@ public class StartBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int BareWindow() => Launch(Builds.BareWindow);
+    public int BareWindow() => Launch(nameof(BareWindow), Builds.BareWindow);
 
     [Benchmark]
-    public int GameWindowFirstFrame() => Launch(Builds.Game, "--frames", "1", "--data-dir", data);
+    public int GameWindowFirstFrame() => Launch(nameof(GameWindowFirstFrame), Builds.Game, "--frames", "1", "--data-dir", data);
 
     [Benchmark]
-    public int GameHeadlessFirstFrame() => Launch(Builds.Game, "--headless", "--frames", "1", "--data-dir", data);
+    public int GameHeadlessFirstFrame() => Launch(nameof(GameHeadlessFirstFrame), Builds.Game, "--headless", "--frames", "1", "--data-dir", data);
 
-    private static int Launch(string dll, params string[] args)
+    /// <summary>Runs the program to its end; a run that fails is counted (the Exits column), not hidden.</summary>
+    private static int Launch(string benchmark, string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited with {process.ExitCode}");
+        Figures.Record(Figures.Key(benchmark), "exit", process.ExitCode);
+        if (process.ExitCode != 0) Console.Error.WriteLine($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited with {process.ExitCode}: {errors.Result}");
         return process.ExitCode;
     }
 
     private sealed class StartConfig : ManualConfig
     {
-        public StartConfig() => AddJob(Job.Default.WithToolchain(InProcessNoEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-            .WithWarmupCount(2).WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
+        public StartConfig()
+        {
+            AddJob(Job.Default.WithToolchain(InProcessNoEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
+                .WithWarmupCount(2).WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
+            AddColumn(new FigureColumn("Exits", "failed runs", "runs that did not exit with 0 (their exit codes)", c =>
+            {
+                var failed = Figures.Read(Figures.Key(c), "exit").Where(e => e != 0).ToList();
+                return failed.Count == 0 ? "0" : $"{failed.Count} ({string.Join(", ", failed)})";
+            }));
+        }
     }
 }
 
