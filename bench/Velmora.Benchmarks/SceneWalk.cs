@@ -8,10 +8,11 @@ using Velmora.Shell;
 namespace Velmora.Benchmarks;
 
 /// <summary>
-/// A player's walk through every scene in the real window on a fixed clock (1/60 s a frame, frames
-/// as fast as they come): splash, start menu, a whole two-player match to its result screen, a race
-/// against the computer, story, shop and the splash again. Every frame's wall time is kept per stage,
-/// so the longest frame says where a player would see the game stall.
+/// A player's walk through every scene in the real window on a fixed clock (1/60 s a frame, paced
+/// at 60 frames a second as the display would, so work the game does in the background gets the
+/// time it would get): splash, start menu, a whole two-player match to its result screen, a race
+/// against the computer, story, shop and the splash again. Every frame's wall time is kept per
+/// stage, so the longest frame says where a player would see the game stall.
 /// </summary>
 public sealed class SceneWalk
 {
@@ -29,6 +30,8 @@ public sealed class SceneWalk
 
     private readonly RaylibHost host;
     private readonly IAutomationDriver driver;
+    private readonly Stopwatch pace = Stopwatch.StartNew();
+    private double nextFrameMs;
     private Stage current = new("start");
 
     private SceneWalk(RaylibHost host)
@@ -173,6 +176,12 @@ public sealed class SceneWalk
 
     private void Frame()
     {
+        // Wait for the frame's slot, as vsync would; a late frame starts the next slot at once.
+        nextFrameMs += FrameSeconds * 1000;
+        var wait = nextFrameMs - pace.Elapsed.TotalMilliseconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        else nextFrameMs = pace.Elapsed.TotalMilliseconds;
+
         var watch = Stopwatch.StartNew();
         host.Input.State.BeginFrame();
         host.RunFrame(FrameSeconds);

@@ -50,12 +50,26 @@ public static class CodeWarmup
             {
                 types = e.Types;
             }
+            catch (Exception)
+            {
+                continue;
+            }
 
             foreach (var type in types)
             {
                 // Open generic code has no machine code of its own until used with its types.
                 if (type is null || type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+                MethodBase[] methods;
+                try
+                {
+                    methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
+                }
+                catch (Exception)
+                {
+                    continue;
+                }
+
+                foreach (var method in methods)
                 {
                     if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
                     if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
@@ -63,9 +77,10 @@ public static class CodeWarmup
                     {
                         RuntimeHelpers.PrepareMethod(method.MethodHandle);
                     }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidProgramException or NotSupportedException)
+                    catch (Exception)
                     {
-                        // A method the runtime cannot prepare ahead is simply compiled when first called.
+                        // Whatever the runtime cannot prepare ahead (a missing optional library, say)
+                        // is compiled when first called; a warm-up must never take the game down.
                     }
                 }
             }

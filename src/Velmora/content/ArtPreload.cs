@@ -39,10 +39,13 @@ public static class ArtPreload
 
     /// <summary>
     /// Starts making the pictures (once per process) and, in a window, queues their upload (once per
-    /// host). The code of the game, the engine and the physics library is compiled meanwhile too, so
-    /// that a scene opening for the first time does not wait for the compiler.
+    /// host). The code of the game, the engine and the libraries it calls is compiled meanwhile too,
+    /// so that a scene opening for the first time does not wait for the compiler. All of it begins
+    /// after the first frame has been shown, so the start itself does not share the processor.
     /// </summary>
-    public static void Begin(Host host)
+    public static void Begin(Host host) => host.Post(() => host.Post(() => Start(host)));
+
+    private static void Start(Host host)
     {
         CodeWarmup.Begin(typeof(ArtPreload).Assembly, typeof(Host).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
             typeof(System.Formats.Nrbf.NrbfDecoder).Assembly);
@@ -70,7 +73,7 @@ public static class ArtPreload
         }, TaskScheduler.Default);
     }
 
-    /// <summary>Waits until every picture is made (tests and benchmarks).</summary>
+    /// <summary>Waits until every picture is made (tests and benchmarks); false when the making has not begun or did not end in time.</summary>
     public static bool WaitMade(TimeSpan timeout)
     {
         Task<Sprite[]>? task;

@@ -29,6 +29,7 @@ public class StartMenuTests
     public void While_the_start_menu_is_up_every_picture_of_the_scenes_is_made_ahead()
     {
         using var host = StartGame();
+        host.Advance(2); // the making begins once the first frame is shown
         // Faults in any picture's making surface here, not as a scene that opens without it.
         Assert.True(Content.ArtPreload.WaitMade(TimeSpan.FromSeconds(60)), "the pictures were not made within a minute");
         host.Advance();
