@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
@@ -13,26 +14,56 @@ using Velmora.Shell;
 namespace Velmora.Benchmarks;
 
 /// <summary>
-/// A whole 10-round match against the computer, run headless, player 1 steered by a seeded random
-/// axis: how many times faster than real time it plays.
+/// A whole 10-round match in the versus-computer scene with both lines on the computer's rule
+/// (seeded), run headless: game seconds played per second of wall time (goal at least 2000 in
+/// every iteration) and the longest trail the match grew.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(DuelConfig))]
+[Config(typeof(MatchConfig))]
 public class DuelBenchmarks
 {
     public const int MatchSeed = 7;
 
     [Benchmark]
-    public double WholeMatchVsComputer()
+    public double WholeMatchComputerVsComputer()
     {
         using var match = DuelMatch.Create(MatchSeed);
-        return match.PlayToResult();
+        var seconds = match.PlayToResult();
+        var key = Figures.Key(nameof(WholeMatchComputerVsComputer));
+        Figures.Record(key, "seconds", seconds);
+        Figures.Record(key, "longest", match.LongestTrail);
+        return seconds;
     }
 
+    private sealed class MatchConfig : ManualConfig
+    {
+        public MatchConfig()
+        {
+            AddColumn(new FigureColumn("TimesRealTime", "× real time (slowest run, median)", "game seconds played per second of wall time: the slowest measured run of the match, and the median", (summary, c) =>
+            {
+                var stats = summary[c]?.ResultStatistics;
+                var seconds = Figures.Read(Figures.Key(c), "seconds");
+                if (stats is null || seconds.Count == 0) return "?";
+                return $"{seconds[0] / (stats.Max / 1e9):N0} ×, {seconds[0] / (stats.Median / 1e9):N0} × ({stats.N} runs)";
+            }));
+            AddColumn(new FigureColumn("Play", "match", "game seconds the match lasts and the longest trail it grew (points)", c =>
+            {
+                var key = Figures.Key(c);
+                var seconds = Figures.Read(key, "seconds");
+                var longest = Figures.Read(key, "longest");
+                return seconds.Count == 0 ? "?" : $"{seconds[0]:N0} s, longest trail {longest.Max():N0} points";
+            }));
+        }
+    }
 }
 
-/// <summary>One frame of a race once warm (in the second round), in each duel scene: time and bytes allocated per frame.</summary>
+/// <summary>
+/// One frame of a race in each duel scene, once the code is warm: time and bytes allocated per frame.
+/// Rounds are replayed in the same host, so tiered compilation settles over the warm-up rounds
+/// before any frame is measured.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RaceConfig))]
 public class DuelRaceBenchmarks
 {
     private const int RaceFrames = 120;
@@ -41,30 +72,59 @@ public class DuelRaceBenchmarks
     [Params(2, 3)]
     public int Scene;
 
-    [IterationSetup(Target = nameof(RaceFrame))]
-    public void StartRace()
+    [GlobalSetup]
+    public void Setup()
     {
-        host?.Dispose();
         host = DuelMatch.NewHost(1);
         host.Start(Scene);
         host.Advance();
+        host.Click("Canvas/CustomPanel/Bottom/Rounds");
+        host.Click("Canvas/Dropdown List/Item 2");
         host.Click("Canvas/CustomPanel/Bottom/Play");
         host.Click("Canvas/ArenasPanel/Arenas/Classic");
-        var line = host.Find("Line1")!;
-        host.AdvanceUntil(() => line.ActiveSelf, 20);
-        // Warm: a first round runs to its crash (the physics world's pools and trees grow to a
-        // round's size), then the measured frames are half a second into the next round's race.
-        host.AdvanceUntil(() => Head.scorePlayer1 + Head.scorePlayer2 > 0, 120);
-        host.Advance(2);
-        line = host.Find("Line1")!;
-        host.AdvanceUntil(() => line.ActiveSelf, 20);
-        host.AdvanceSeconds(0.5);
+        // Warm: whole rounds to their crash (the physics world's pools and trees grow to a round's
+        // size, and the frame's code is called thousands of times), then a pause for the compiler's
+        // background work.
+        for (var round = 0; round < 6; round++)
+        {
+            StartRace();
+            RaceFrame();
+        }
+
+        Thread.Sleep(500);
+    }
+
+    /// <summary>Half a second into a fresh round's race: the round before is ended by a crash.</summary>
+    [IterationSetup(Target = nameof(RaceFrame))]
+    public void StartRace()
+    {
+        var h = host!;
+        if (RaceGoesOn()) CrashPlayer1();
+        var line = h.Find("Line1")!;
+        h.AdvanceUntil(() => line.ActiveSelf, 20);
+        h.AdvanceSeconds(0.5);
+    }
+
+    private bool RaceGoesOn() => host!.Find("Line1/Head")?.GetComponent<Head>() is { speed: > 0 } && host.Find("Line1")!.ActiveSelf;
+
+    /// <summary>Sends player 1 into the bottom wall, which ends the round (a new one loads).</summary>
+    private void CrashPlayer1()
+    {
+        var h = host!;
+        var head = h.Find("Line1/Head")!.Transform;
+        head.Position = new System.Numerics.Vector3(head.Position.X, Content.Arenas.Bottom - 0.05f, 0);
+        var scene = h.Find("Line1");
+        h.AdvanceUntil(() => h.Find("Line1") != scene, 5);
+        if (Head.scorePlayer1 + Head.scorePlayer2 >= 8)
+        {
+            Head.scorePlayer1 = Head.scorePlayer2 = 0; // the match never ends: it would show its result
+        }
     }
 
     [Benchmark(OperationsPerInvoke = RaceFrames)]
     public long RaceFrame()
     {
-        // Two seconds more: both lines run straight on, nobody reaches a wall.
+        // Two seconds: both lines run straight on, nobody reaches a wall.
         var h = host!;
         for (var i = 0; i < RaceFrames; i++) h.Advance();
         return h.Time.FrameCount;
@@ -72,58 +132,23 @@ public class DuelRaceBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
-}
 
-internal sealed class DuelConfig : ManualConfig
-{
-    public DuelConfig() => AddColumn(new TimesRealTimeColumn());
-
-    /// <summary>Game seconds played per second of wall time, for the whole-match benchmark.</summary>
-    private sealed class TimesRealTimeColumn : IColumn
+    private sealed class RaceConfig : ManualConfig
     {
-        private static double? gameSeconds;
-
-        public string Id => "TimesRealTime";
-        public string ColumnName => "× real time";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "seconds of game time played per second of wall time";
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(DuelBenchmarks.WholeMatchVsComputer)) return "-";
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            if (mean is null) return "?";
-            // The match is the same run every time (seeded), so its length is measured once here.
-            gameSeconds ??= MeasureGameSeconds();
-            return $"{gameSeconds.Value / (mean.Value / 1e9):N0} × ({gameSeconds.Value:N0} s of play)";
-        }
-
-        private static double MeasureGameSeconds()
-        {
-            using var match = DuelMatch.Create(DuelBenchmarks.MatchSeed);
-            return match.PlayToResult();
-        }
+        public RaceConfig() => AddJob(Job.Default.WithWarmupCount(10).WithIterationCount(30));
     }
 }
 
-/// <summary>A whole match in the versus-computer scene, player 1 on a seeded random axis.</summary>
+/// <summary>A whole match in the versus-computer scene, player 1 steered by the computer's rule with its own seeded random numbers.</summary>
 internal sealed class DuelMatch : IDisposable
 {
     private readonly HeadlessHost host;
-    private readonly Random steering;
-    private double nextChange;
+    private readonly GameRandom steering;
 
     private DuelMatch(int seed)
     {
         host = NewHost(seed);
-        steering = new Random(seed);
+        steering = new GameRandom(seed);
         host.BeforeFrame += Steer;
     }
 
@@ -137,12 +162,31 @@ internal sealed class DuelMatch : IDisposable
 
     public static DuelMatch Create(int seed) => new(seed);
 
+    /// <summary>The most points any trail held at a frame's start.</summary>
+    public int LongestTrail { get; private set; }
+
+    private SceneObject? head, trail1, trail2, winPanel;
+    private long steeredAtStep = -1;
+
+    // The objects are looked up again only when a round's reload has replaced them.
+    private static SceneObject? Live(HeadlessHost h, ref SceneObject? cached, string path)
+    {
+        if (cached is null || cached.IsDestroyed) cached = h.Find(path);
+        return cached;
+    }
+
     private void Steer(HeadlessHost h)
     {
-        if (h.Time.Time < nextChange) return;
-        // A new steer every 0.1 to 0.6 s: wanders, sometimes turns hard.
-        h.Input.SetScripted("Horizontal", (float)(steering.NextDouble() * 2 - 1));
-        nextChange = h.Time.Time + 0.1 + steering.NextDouble() * 0.5;
+        foreach (var trail in new[] { Live(h, ref trail1, "Line1/Tail"), Live(h, ref trail2, "Line2/Tail") })
+            if (trail?.GetComponent<Tail>() is { points: { } points }) LongestTrail = Math.Max(LongestTrail, points.Count);
+        var line = Live(h, ref head, "Line1/Head");
+        // The computer's rule runs once per fixed step, as it does for the computer's own line.
+        if (line is null || !line.ActiveInHierarchy || h.Time.FixedStepCount == steeredAtStep) return;
+        steeredAtStep = h.Time.FixedStepCount;
+        var p = line.Transform.Position;
+        Span<bool> hits = stackalloc bool[6];
+        Bot.Look(h.Physics, new System.Numerics.Vector2(p.X, p.Y), line.Transform.EulerAngles.Z, GameTime.FixedStep * 0.875f, 2f, hits);
+        h.Input.SetScripted("Horizontal", Bot.Decide(hits, steering).Value);
     }
 
     /// <summary>Plays from the customisation panel to the result screen; returns the game seconds it took.</summary>
@@ -155,7 +199,7 @@ internal sealed class DuelMatch : IDisposable
         host.Click("Canvas/CustomPanel/Bottom/Play");
         host.Click("Canvas/ArenasPanel/Arenas/Classic");
         var start = host.Time.Time;
-        if (!host.AdvanceUntil(() => host.Find("Canvas/WinPanel")?.ActiveSelf == true, 3600))
+        if (!host.AdvanceUntil(() => Live(host, ref winPanel, "Canvas/WinPanel")?.ActiveSelf == true, 3600))
             throw new InvalidOperationException($"No result after an hour of play ({Head.scorePlayer1}–{Head.scorePlayer2}).");
         return host.Time.Time - start;
     }

@@ -9,7 +9,9 @@ namespace Velmora.Benchmarks;
 
 /// <summary>
 /// One fixed step of the duel's physics: two moving circle triggers, six ray casts, and two edge
-/// trails of <see cref="TrailPoints"/> points that grow by a point every third step.
+/// trails of <see cref="TrailPoints"/> points that grow by a point every third step. The heads run
+/// at the newest end of their trails, or head 1 sweeps up and down across all the old rows (touching
+/// and leaving segments all the way) while head 2 stays at its newest end.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -23,7 +25,13 @@ public class PhysicsStepBenchmarks
     [Params(true, false)]
     public bool Grow;
 
+    public enum HeadPath { NewestEnd, AcrossOldRows }
+
+    [Params(HeadPath.NewestEnd, HeadPath.AcrossOldRows)]
+    public HeadPath Heads;
+
     private HeadlessHost host = null!;
+    private float sweepTop, sweepBottom;
     private readonly EdgeCollider[] trails = new EdgeCollider[2];
     private readonly List<Vector2>[] points = [new(), new()];
     private readonly SceneObject[] heads = new SceneObject[2];
@@ -62,6 +70,14 @@ public class PhysicsStepBenchmarks
         });
         host.Start(0);
         step = 0;
+        sweepBottom = -1f;
+        sweepTop = (int)(TrailPoints * 0.13f / 20f) * 0.35f + 1f;
+        if (Heads == HeadPath.AcrossOldRows)
+        {
+            heads[0].Transform.Position = new Vector3(-9.5f, sweepBottom, 0);
+            heads[0].Transform.Angle = 0;
+        }
+
         for (var i = 0; i < 200; i++) Step(); // warm the contact lists and dictionaries
     }
 
@@ -90,11 +106,14 @@ public class PhysicsStepBenchmarks
         for (var t = 0; t < 2; t++)
         {
             var head = heads[t].Transform;
-            head.Rotate(3f);
+            if (t == 0 && Heads == HeadPath.AcrossOldRows) Sweep(head);
+            else head.Rotate(3f);
             head.Translate(0, 0.04f);
             if (Grow && step % 3 == 0)
             {
-                points[t].Add(new Vector2(head.Position.X, head.Position.Y - 0.15f));
+                // The new point lies behind the head, where a trail lays it.
+                var back = -0.15f * head.Up;
+                points[t].Add(new Vector2(head.Position.X + back.X, head.Position.Y + back.Y));
                 trails[t].SetPoints(points[t]);
             }
         }
@@ -108,6 +127,17 @@ public class PhysicsStepBenchmarks
         }
 
         return hits;
+    }
+
+    /// <summary>Up across every row, a step to the side, down again; from one side of the field to the other and back.</summary>
+    private void Sweep(Transform head)
+    {
+        var p = head.Position;
+        var up = head.Angle < 90 || head.Angle > 270;
+        if ((up && p.Y < sweepTop) || (!up && p.Y > sweepBottom)) return;
+        head.Angle = up ? 180 : 0;
+        var x = p.X + 0.7f;
+        head.Position = new Vector3(x > 9.5f ? -9.5f : x, p.Y, 0);
     }
 
     [GlobalCleanup]

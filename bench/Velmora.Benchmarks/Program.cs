@@ -2,52 +2,70 @@ using Velmora.Benchmarks;
 
 public static class BenchProgram
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        // "drawing-shot FILE.png": a picture of the drawing benchmark's frame, to see what is measured.
-        if (args.Length == 2 && args[0] == "drawing-shot")
+        switch (args)
         {
-            var scene = DrawingScene.Open();
-            if (scene is null) Environment.Exit(2);
-            scene.Host.TakeScreenshot(args[1]);
-            scene.Frame(true);
-            scene.Host.Dispose();
-            return;
+            // A picture of the drawing benchmark's long-trail frame, to see what is measured.
+            case ["drawing-shot", var file]:
+            {
+                using var scene = DuelDrawingScene.Open();
+                if (scene is null) return 2;
+                scene.LongTrails(DrawingBenchmarks.TrailPoints);
+                for (var i = 0; i < 30; i++) scene.Frame();
+                scene.Host.TakeScreenshot(file);
+                scene.Frame();
+                return 0;
+            }
+
+            // A rough stopwatch figure of the drawing benchmark's two states, for a fast look without the harness.
+            case ["drawing-quick"]:
+                return DrawingQuick();
+
+            // The scene walk once, stage by stage.
+            case ["walk"]:
+            {
+                var walk = SceneWalk.Run(Console.Out);
+                if (walk is null) return 2;
+                Console.WriteLine($"first frame (the start): {walk.FirstFrameMs:F0} ms");
+                foreach (var stage in walk.Stages)
+                    Console.WriteLine($"{stage.LongestMs,8:F1} ms longest of {stage.FrameMs.Count,4} frames (frame {stage.FrameMs.IndexOf(stage.LongestMs) + 1})  {stage.Name}");
+                Console.WriteLine($"longest: {walk.Longest.LongestMs:F1} ms in \"{walk.Longest.Name}\"");
+                return 0;
+            }
+
+            // A recorded round drawn with the cached trail picture and painted whole, compared pixel for pixel.
+            case ["trail-check", .. var rest]:
+                return TrailCheck.Run(rest.Length > 0 ? rest[0] : null);
         }
 
-        // "drawing-quick": a rough stopwatch figure of the same frames, for a fast look without the harness.
-        if (args.Length == 1 && args[0] == "drawing-quick")
-        {
-            var scene = DrawingScene.Open();
-            if (scene is null) Environment.Exit(2);
-            foreach (var trails in new[] { false, true, false, true })
-            {
-                scene.Reset();
-                for (var i = 0; i < 60; i++) scene.Frame(trails);
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                for (var i = 0; i < 300; i++) scene.Frame(trails);
-                Console.WriteLine($"{(trails ? "two trails" : "clear only")}: {watch.Elapsed.TotalMilliseconds / 300:F2} ms per frame, {scene.Host.World.LayerRepaints} layer repaints so far");
-            }
-
-            // Frame by frame: which frames cost what.
-            var times = new List<double>();
-            for (var i = 0; i < 1800; i++)
-            {
-                var w = System.Diagnostics.Stopwatch.StartNew();
-                scene.Frame(true);
-                times.Add(w.Elapsed.TotalMilliseconds);
-            }
-
-            for (var phase = 0; phase < 3; phase++)
-            {
-                var sel = times.Where((_, i) => i % 3 == phase).OrderBy(t => t).ToList();
-                Console.WriteLine($"phase {phase}: median {sel[sel.Count / 2]:F2} ms, p90 {sel[sel.Count * 9 / 10]:F2}, max {sel[^1]:F2}");
-            }
-
-            scene.Host.Dispose();
-            return;
-        }
-
+        Figures.Clear();
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+        return 0;
+    }
+
+    private static int DrawingQuick()
+    {
+        using var scene = DuelDrawingScene.Open();
+        if (scene is null) return 2;
+        foreach (var longTrails in new[] { false, true, false, true })
+        {
+            if (longTrails) scene.LongTrails(DrawingBenchmarks.TrailPoints);
+            else scene.FirstRace();
+            for (var i = 0; i < 5; i++) scene.Frame();
+            var repaints = scene.Repaints;
+            var times = new List<double>();
+            for (var i = 0; i < 120; i++)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                scene.Frame();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+
+            times.Sort();
+            Console.WriteLine($"{(longTrails ? "5,000-point trails" : "first race second")}: median {times[times.Count / 2]:F2} ms, max {times[^1]:F2} ms per frame, {scene.Repaints - repaints} full repaints in {times.Count} frames");
+        }
+
+        return 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Velmora.Engine.Rendering;
@@ -11,15 +10,6 @@ namespace Velmora.Engine.Rendering;
 /// </summary>
 internal sealed class PolylineLayer : IDisposable
 {
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
-
-    // The binding in Raylib-cs 7.0.2 declares this without its arguments.
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
     private RenderTexture2D target;
     private bool loaded;
 
@@ -44,14 +34,19 @@ internal sealed class PolylineLayer : IDisposable
 
     public void End() => Raylib.EndTextureMode();
 
-    /// <summary>Copies the layer over the whole screen (no blending: it replaces the clear).</summary>
+    /// <summary>
+    /// Copies the layer over the whole screen (no blending: it replaces the clear). Drawn as one
+    /// unblended quad, pixel for pixel, through the same path as every sprite: a framebuffer blit
+    /// costs the software driver about 45 ms the first time it is used.
+    /// </summary>
     public void CopyToScreen()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Rlgl.DisableColorBlend();
+        // Render targets read back upside down: the source is flipped.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Width, -Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

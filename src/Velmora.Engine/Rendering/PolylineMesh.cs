@@ -157,15 +157,16 @@ internal sealed unsafe class PolylineMesh : IDisposable
     public int Segments => builtSegments;
 
     /// <summary>
-    /// Draws segments [<paramref name="from"/>, end) of <paramref name="line"/> through raylib's batch in one colour:
-    /// the few new segments of a growing line, painted onto the cached layer.
+    /// Draws segments [<paramref name="from"/>, <paramref name="to"/>) of <paramref name="line"/> through
+    /// raylib's batch in one colour: the few new segments of a growing line, or a stretch painted again.
+    /// The vertices are the ones the ribbon holds, so they cover the same pixels.
     /// </summary>
-    public void DrawRange(LineRenderer line, int from, Raylib_cs.Color colour)
+    public void DrawRange(LineRenderer line, int from, int to, Raylib_cs.Color colour)
     {
         var points = line.Positions;
         var halfWidth = Math.Max(0f, line.Width) * 0.5f;
         Span<float> v = stackalloc float[RibbonGeometry.FloatsPerSegment];
-        for (var s = Math.Max(0, from); s < points.Length - 1; s++)
+        for (var s = Math.Max(0, from); s < Math.Min(to, points.Length - 1); s++)
         {
             RibbonGeometry.WriteSegment(points, s, halfWidth, v);
             Rlgl.CheckRenderBatchLimit(6);
@@ -176,12 +177,13 @@ internal sealed unsafe class PolylineMesh : IDisposable
         }
     }
 
-    /// <summary>Draws the ribbon; call inside the world's 2D mode, after flushing the batch.</summary>
-    public void Draw()
+    /// <summary>Draws the ribbon's first <paramref name="segments"/> segments (all by default); call inside the world's 2D mode, after flushing the batch.</summary>
+    public void Draw(int segments = int.MaxValue)
     {
-        if (!uploaded || builtSegments == 0) return;
+        var count = Math.Min(segments, builtSegments);
+        if (!uploaded || count <= 0) return;
         var drawn = mesh;
-        drawn.VertexCount = builtSegments * VerticesPerSegment;
+        drawn.VertexCount = count * VerticesPerSegment;
         Raylib.DrawMesh(drawn, material, System.Numerics.Matrix4x4.Identity);
     }
 

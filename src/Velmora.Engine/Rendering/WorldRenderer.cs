@@ -80,6 +80,24 @@ public sealed class WorldRenderer : IHostSystem
     /// <summary>Frames in which the cached line layer had to be painted whole (tests and benchmarks read it).</summary>
     public long LayerRepaints => layerCache.Repaints;
 
+    /// <summary>Paints the cached line layer whole in every frame: the reference a check compares the cached picture with.</summary>
+    public bool RepaintLayerEveryFrame
+    {
+        get => layerCache.AlwaysWhole;
+        set => layerCache.AlwaysWhole = value;
+    }
+
+    /// <summary>
+    /// Prepares the cached line layer for the window's size and runs its drawing paths once, so a
+    /// scene with lines does not pay for the driver's first use of them. Call on the frame thread,
+    /// with the window open; a menu is a good time.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        layerCache.WarmUp(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     /// <summary>The background colour used when no camera is live.</summary>
     public static readonly Color DefaultBackground = new(0.08f, 0.09f, 0.14f);
 
@@ -110,7 +128,8 @@ public sealed class WorldRenderer : IHostSystem
         if (lastLine < 0)
         {
             Raylib.ClearBackground(SpriteTextures.ToRaylib(background));
-            layerCache.Dispose();
+            // The layer's target is kept for the next scene with lines; only what it showed is dropped.
+            layerCache.Forget();
         }
         else
         {

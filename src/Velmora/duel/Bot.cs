@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.Duel;
@@ -51,19 +52,26 @@ public sealed class Bot : Behaviour
     protected override void FixedUpdate()
     {
         if (Head is null || Head.IsDestroyed) return;
-        var z = Head.Transform.EulerAngles.Z;
-        var factor = Time.FixedDeltaTime * RaySpeed;
         var p = Transform.Position;
-        var origin = new Vector2(p.X, p.Y);
         Span<bool> hits = stackalloc bool[6];
+        Look(Physics, new Vector2(p.X, p.Y), Head.Transform.EulerAngles.Z, Time.FixedDeltaTime * RaySpeed, rayLength, hits);
+        var (value, message) = Decide(hits, Random);
+        horizontal = value;
+        if (message is not null) Host.Log.Info(message);
+    }
+
+    /// <summary>
+    /// Casts the six rays of <see cref="Rays"/> from <paramref name="origin"/> for a head turned
+    /// <paramref name="headAngle"/> degrees; <paramref name="factor"/> scales the angle formula.
+    /// </summary>
+    public static void Look(PhysicsWorld physics, Vector2 origin, float headAngle, float factor, float rayLength, Span<bool> hits)
+    {
         for (var i = 0; i < Rays.Length; i++)
         {
-            var theta = (z + Rays[i].Offset) * factor;
+            var theta = (headAngle + Rays[i].Offset) * factor;
             var direction = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
-            hits[i] = Physics.Raycast(origin, direction, rayLength).Hit;
+            hits[i] = physics.Raycast(origin, direction, rayLength).Hit;
         }
-
-        Avoid(hits[2], hits[3], hits[1], hits[4], hits[0], hits[5]);
     }
 
     /// <summary>Moves and turns the computer's head once, like a player's head but with these fields.</summary>
@@ -75,36 +83,31 @@ public sealed class Bot : Behaviour
         Head.Transform.Rotate(-horizontal * rotationSpeed * dt);
     }
 
-    private void Avoid(bool UPR, bool UPL, bool UR, bool UL, bool R, bool L)
+    /// <summary>The steering table: what the six ray hits (in <see cref="Rays"/> order) ask for, and the line it logs.</summary>
+    public static (float Value, string? Message) Decide(ReadOnlySpan<bool> hits, GameRandom random)
     {
-        if (UPR && UPL && R && L) Turn(1, "U R L : I m turning right");
-        else if (UPR && UPL && R) Turn(-1, "U R : I m turning left");
-        else if (UPR && UPL && L) Turn(1, "U L : I m turning right");
-        else if (UR && R) Turn(-0.75f, "UR R : I m turning left with 3/4 power");
-        else if (UL && L) Turn(0.75f, "UL L : I m turning right with 3/4 power");
-        else if (UPR) Turn(-1, "UP : I m turning left");
-        else if (UPL) Turn(1, "UP : I m turning right");
-        else if (UR) Turn(-0.5f, "UR : I m turning left 1/2 power");
-        else if (UL) Turn(0.5f, "UL : I m turning right 1/2 power");
-        else if (R)
+        bool R = hits[0], UR = hits[1], UPR = hits[2], UPL = hits[3], UL = hits[4], L = hits[5];
+        if (UPR && UPL && R && L) return (1, "U R L : I m turning right");
+        if (UPR && UPL && R) return (-1, "U R : I m turning left");
+        if (UPR && UPL && L) return (1, "U L : I m turning right");
+        if (UR && R) return (-0.75f, "UR R : I m turning left with 3/4 power");
+        if (UL && L) return (0.75f, "UL L : I m turning right with 3/4 power");
+        if (UPR) return (-1, "UP : I m turning left");
+        if (UPL) return (1, "UP : I m turning right");
+        if (UR) return (-0.5f, "UR : I m turning left 1/2 power");
+        if (UL) return (0.5f, "UL : I m turning right 1/2 power");
+        if (R)
         {
-            var value = Random.Range(-1, 1);
-            Turn(value, value == -1 ? "R : I m turning -1" : "R : I m turning 0");
+            var value = random.Range(-1, 1);
+            return (value, value == -1 ? "R : I m turning -1" : "R : I m turning 0");
         }
-        else if (L)
-        {
-            var value = Random.Range(0, 2);
-            Turn(value, value == 1 ? "L : I m turning 1" : "L : I m turning 0");
-        }
-        else
-        {
-            horizontal = Random.Range(-1f, 1f);
-        }
-    }
 
-    private void Turn(float value, string message)
-    {
-        horizontal = value;
-        Host.Log.Info(message);
+        if (L)
+        {
+            var value = random.Range(0, 2);
+            return (value, value == 1 ? "L : I m turning 1" : "L : I m turning 0");
+        }
+
+        return (random.Range(-1f, 1f), null);
     }
 }

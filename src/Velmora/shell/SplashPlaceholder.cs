@@ -8,7 +8,11 @@ public sealed class SplashPlaceholder : Behaviour
     /// <summary>Seconds the splash stays.</summary>
     public float WaitSeconds = 1f;
 
-    protected override void Start() => Invoke(nameof(LoadNext), WaitSeconds);
+    protected override void Start()
+    {
+        Content.ArtPreload.Begin(Host);
+        Invoke(nameof(LoadNext), WaitSeconds);
+    }
 
     private void LoadNext() => Scenes.LoadScene(Scenes.ActiveSceneIndex + 1);
 }

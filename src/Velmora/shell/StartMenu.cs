@@ -25,6 +25,9 @@ public sealed class StartMenu : Behaviour, IFirstStartReward
 
     private int shownCoins = int.MinValue;
 
+    // The menu is where players linger: the pictures of the scenes it opens are made meanwhile.
+    protected override void Awake() => Content.ArtPreload.Begin(Host);
+
     public void LoadScene(int index) => Scenes.LoadScene(index);
 
     public void LoadScene(string sceneName) => Scenes.LoadScene(sceneName);

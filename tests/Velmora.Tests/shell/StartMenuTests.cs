@@ -25,6 +25,17 @@ public class StartMenuTests
         Assert.Equal("VELMORA", host.ShownText("Canvas/Title"));
     }
 
+    [Fact]
+    public void While_the_start_menu_is_up_every_picture_of_the_scenes_is_made_ahead()
+    {
+        using var host = StartGame();
+        host.Advance(2); // the making begins once the first frame is shown
+        // Faults in any picture's making surface here, not as a scene that opens without it.
+        Assert.True(Content.ArtPreload.WaitMade(TimeSpan.FromSeconds(60)), "the pictures were not made within a minute");
+        host.Advance();
+        Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Message.Contains("pictures ahead"));
+    }
+
     [Theory]
     [InlineData("TwoPlayers", BuildList.Duel)]
     [InlineData("VersusComputer", BuildList.DuelComputer)]
