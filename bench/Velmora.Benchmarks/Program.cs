@@ -8,15 +8,15 @@ public static class BenchProgram
         {
             // A picture of the drawing benchmark's long-trail frame, to see what is measured.
             case ["drawing-shot", var file]:
-            {
-                using var scene = DuelDrawingScene.Open();
-                if (scene is null) return 2;
-                scene.LongTrails(DrawingBenchmarks.TrailPoints);
-                for (var i = 0; i < 30; i++) scene.Frame();
-                scene.Host.TakeScreenshot(file);
-                scene.Frame();
-                return 0;
-            }
+                {
+                    using var scene = DuelDrawingScene.Open();
+                    if (scene is null) return 2;
+                    scene.LongTrails(DrawingBenchmarks.TrailPoints);
+                    for (var i = 0; i < 30; i++) scene.Frame();
+                    scene.Host.TakeScreenshot(file);
+                    scene.Frame();
+                    return 0;
+                }
 
             // A rough stopwatch figure of the drawing benchmark's two states, for a fast look without the harness.
             case ["drawing-quick"]:
@@ -24,15 +24,15 @@ public static class BenchProgram
 
             // The scene walk once, stage by stage.
             case ["walk"]:
-            {
-                var walk = SceneWalk.Run(Console.Out);
-                if (walk is null) return 2;
-                Console.WriteLine($"first frame (the start): {walk.FirstFrameMs:F0} ms");
-                foreach (var stage in walk.Stages)
-                    Console.WriteLine($"{stage.LongestMs,8:F1} ms longest of {stage.FrameMs.Count,4} frames (frame {stage.FrameMs.IndexOf(stage.LongestMs) + 1})  {stage.Name}");
-                Console.WriteLine($"longest: {walk.Longest.LongestMs:F1} ms in \"{walk.Longest.Name}\"");
-                return 0;
-            }
+                {
+                    var walk = SceneWalk.Run(Console.Out);
+                    if (walk is null) return 2;
+                    Console.WriteLine($"first frame (the start): {walk.FirstFrameMs:F0} ms");
+                    foreach (var stage in walk.Stages)
+                        Console.WriteLine($"{stage.LongestMs,8:F1} ms longest of {stage.FrameMs.Count,4} frames (frame {stage.FrameMs.IndexOf(stage.LongestMs) + 1})  {stage.Name}");
+                    Console.WriteLine($"longest: {walk.Longest.LongestMs:F1} ms in \"{walk.Longest.Name}\"");
+                    return 0;
+                }
 
             // A recorded round drawn with the cached trail picture and painted whole, compared pixel for pixel.
             case ["trail-check", .. var rest]:
