@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Engine.Tests;
+namespace Velmora.TestSupport;
 
-/// <summary>Things a player's disk can hold where a game expects a small file.</summary>
+/// <summary>Things a player's disk can hold where a game expects a small file (shared by both test projects).</summary>
 public static partial class HostileFiles
 {
     /// <summary>A named pipe: opening it for reading waits for a writer that never comes.</summary>
