@@ -3,7 +3,7 @@ using Velmora.Engine.Rendering;
 namespace Velmora.Content;
 
 /// <summary>
-/// Generated content (pictures, sounds) is made on first use and then shared by every scene; it
+/// Generated content (pictures, video clips) is made on first use and then shared by every scene; it
 /// is never changed after it is made. Safe to touch from a loading thread and the frame at once.
 /// </summary>
 public sealed class Art<T>(Func<T> build) where T : class

@@ -62,10 +62,10 @@ public static class Sounds
     /// </summary>
     public static AudioClip Render(string name)
     {
-        var entry = Entry(name);
-        var clip = entry.Clip!;
+        var clip = Clip(name);
+        var volume = Volume(name);
         var samples = new float[clip.Samples.Length];
-        for (var i = 0; i < samples.Length; i++) samples[i] = clip.Samples[i] / (float)short.MaxValue * entry.Volume;
+        for (var i = 0; i < samples.Length; i++) samples[i] = clip.Samples[i] / (float)short.MaxValue * volume;
         return AudioClip.FromFloats(name, clip.SampleRate, samples);
     }
 
@@ -85,28 +85,18 @@ public static class Sounds
     {
         var effects = mixer.FindGroup("SoundEffects");
         var music = mixer.FindGroup("Music");
-        return
-        [
-            new Sound { Name = "Music", Clip = Clip("Music"), Volume = Volume("Music"), Loop = true, group = music },
-            new Sound { Name = "Click", Clip = Clip("Click"), Volume = Volume("Click"), group = effects },
-            new Sound { Name = "Close", Clip = Clip("Close"), Volume = Volume("Close"), group = effects },
-            new Sound { Name = "Collision", Clip = Clip("Collision"), Volume = Volume("Collision"), group = effects },
-            new Sound { Name = "Win", Clip = Clip("Win"), Volume = Volume("Win"), group = effects },
-            new Sound { Name = "Star", Clip = Clip("Star"), Volume = Volume("Star"), group = effects },
-            new Sound { Name = "Coin", Clip = Clip("Coin"), Volume = Volume("Coin"), group = effects },
-            new Sound { Name = "Earn_Coin", Clip = Clip("Earn_Coin"), Volume = Volume("Earn_Coin"), group = effects },
-            new Sound { Name = "Purchase", Clip = Clip("Purchase"), Volume = Volume("Purchase"), group = effects },
-            new Sound { Name = "Alert", Clip = Clip("Alert"), Volume = Volume("Alert"), group = effects },
-            new Sound { Name = "Click_Coin", Clip = Clip("Click_Coin"), Volume = Volume("Click_Coin"), group = effects },
-            new Sound { Name = "Swip", Clip = Clip("Swip"), Volume = Volume("Swip"), group = effects },
-        ];
+        return [.. Voices.Select(v => new Sound
+        {
+            Name = v.Name,
+            Clip = Clip(v.Name),
+            Volume = Volume(v.Name),
+            Loop = v.Role == SoundRole.MusicBed,
+            group = v.Role == SoundRole.MusicBed ? music : effects,
+        })];
     }
 
     /// <summary>True for the sounds that repeat (the music).</summary>
-    public static bool Loops(string name) => Entry(name).Loop;
-
-    private static Sound Entry(string name) =>
-        Array.Find(Table(CreateMixer()), s => s.Name == name) ?? throw new ArgumentException($"no sound \"{name}\"", nameof(name));
+    public static bool Loops(string name) => Voice(name).Role == SoundRole.MusicBed;
 
     /// <summary>
     /// Puts the named-sound service into the scene being built. Every scene holds one, so the game
