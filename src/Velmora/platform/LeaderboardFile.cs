@@ -36,7 +36,22 @@ public static class LeaderboardFile
     /// <summary>Reads the boards; never throws. Whatever could not be read is logged and kept aside.</summary>
     public static Dictionary<string, List<Entry>> Read(string path)
     {
+        var boards = Look(path, out var unreadable, out var dropped);
+        if (unreadable is not null) SetAside(path, unreadable);
+        else if (dropped.Count > 0) CopyAside(path, string.Join("; ", dropped));
+        return boards;
+    }
+
+    /// <summary>
+    /// Reads the boards without changing anything on disk or logging: <paramref name="unreadable"/>
+    /// says why the file could not be read at all (the boards are then empty), <paramref name="dropped"/>
+    /// what was left out of a readable one.
+    /// </summary>
+    public static Dictionary<string, List<Entry>> Look(string path, out string? unreadable, out List<string> dropped)
+    {
         var boards = new Dictionary<string, List<Entry>>(StringComparer.Ordinal);
+        unreadable = null;
+        dropped = new List<string>();
         if (!CappedFile.AnythingAt(path)) return boards;
         JsonDocument doc;
         try
@@ -46,7 +61,7 @@ public static class LeaderboardFile
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            SetAside(path, e.Message);
+            unreadable = e.Message;
             return boards;
         }
 
@@ -54,11 +69,10 @@ public static class LeaderboardFile
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                SetAside(path, "the file holds no object");
+                unreadable = "the file holds no object";
                 return boards;
             }
 
-            var dropped = new List<string>();
             foreach (var board in doc.RootElement.EnumerateObject())
             {
                 if (boards.ContainsKey(board.Name))
@@ -97,8 +111,6 @@ public static class LeaderboardFile
 
                 boards[board.Name] = entries;
             }
-
-            if (dropped.Count > 0) CopyAside(path, string.Join("; ", dropped));
         }
 
         return boards;
@@ -122,6 +134,9 @@ public static class LeaderboardFile
         return name.Length <= MaxPlayerNameLength ? name : name[..MaxPlayerNameLength].TrimEnd();
     }
 
+    /// <summary>A date as the file holds it: UTC, to the second.</summary>
+    private static string DateText(DateTime date) => date.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
     /// <summary>Replaces the file with <paramref name="boards"/>; write errors reach the caller.</summary>
     public static void Write(string path, IReadOnlyDictionary<string, List<Entry>> boards)
     {
@@ -129,21 +144,7 @@ public static class LeaderboardFile
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            foreach (var (id, entries) in boards)
-            {
-                json.WriteStartArray(id);
-                foreach (var entry in entries)
-                {
-                    json.WriteStartObject();
-                    json.WriteNumber("score", entry.Score);
-                    json.WriteString("player", entry.Player);
-                    json.WriteString("date", entry.Date.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-                    json.WriteEndObject();
-                }
-
-                json.WriteEndArray();
-            }
-
+            WriteBoards(json, boards);
             json.WriteEndObject();
         }
 
@@ -164,6 +165,25 @@ public static class LeaderboardFile
             }
 
             throw;
+        }
+    }
+
+    /// <summary>Each board as a member of the object being written: its id, then its entries in order.</summary>
+    public static void WriteBoards(Utf8JsonWriter json, IReadOnlyDictionary<string, List<Entry>> boards)
+    {
+        foreach (var (id, entries) in boards)
+        {
+            json.WriteStartArray(id);
+            foreach (var entry in entries)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("score", entry.Score);
+                json.WriteString("player", entry.Player);
+                json.WriteString("date", DateText(entry.Date));
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
         }
     }
 
