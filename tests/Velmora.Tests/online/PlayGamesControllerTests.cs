@@ -4,8 +4,8 @@ using Velmora.Engine.Storage;
 using Velmora.Online;
 using Velmora.Platform;
 using Velmora.Scenes;
-using Velmora.TestSupport;
 using Velmora.Tests.Duel;
+using Velmora.TestSupport;
 
 namespace Velmora.Tests.Online;
 
