@@ -24,7 +24,7 @@ public sealed class StandInHead : Behaviour
     public readonly List<float> Inputs = new();
     public readonly List<Vector2> Positions = new();
     public readonly List<Vector2> Trail = new();
-    public readonly List<string> Obstacles = new();
+    public readonly List<(string Path, int Step)> Obstacles = new();
     public int Stars, Coins;
     public int? FinishedAtStep;
 
@@ -61,7 +61,7 @@ public sealed class StandInHead : Behaviour
                 FinishedAtStep ??= Inputs.Count;
                 break;
             default:
-                Obstacles.Add(other.SceneObject.Path);
+                Obstacles.Add((other.SceneObject.Path, Inputs.Count));
                 break;
         }
     }
@@ -114,8 +114,10 @@ public sealed class Autopilot(IReadOnlyList<Vector2> route, float lookahead = 0.
         var desired = MathF.Atan2(-to.X, to.Y) * 180f / MathF.PI;
         var error = Transform.NormalizeAngle(desired - angleDegrees);
         if (error > 180) error -= 360;
-        // The turn that would face the target after this step, as far as the turning rate allows.
-        return Math.Clamp(-error / (StandInHead.TurnRate * GameTime.FixedStep), -1f, 1f);
+        // The turn that would face the target after this step, as far as the turning rate allows, in
+        // eighths: a player's stick is no finer, and the recorded runs stay short.
+        var axis = Math.Clamp(-error / (StandInHead.TurnRate * GameTime.FixedStep), -1f, 1f);
+        return MathF.Round(axis * 8) / 8;
     }
 
     private Vector2 Ahead(int s, float t, float distance)
