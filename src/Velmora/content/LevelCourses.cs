@@ -203,7 +203,7 @@ public static class LevelCourses
         Positive(size.X, $"{field}.size[0]", MaxBlockSide);
         Positive(size.Y, $"{field}.size[1]", MaxBlockSide);
         var angle = e.TryGetProperty("angle", out var a) ? Finite(a, $"{field}.angle") : 0f;
-        if (MathF.Abs(angle) > 360) throw new FieldException($"{field}.angle", $"must be −360 to 360 degrees, is {Shown(angle)}");
+        if (MathF.Abs(angle) > 360) throw new FieldException($"{field}.angle", $"must be -360 to 360 degrees, is {Shown(angle)}");
         return new CourseBlock(centre, size, angle);
     }
 
@@ -214,7 +214,7 @@ public static class LevelCourses
         var length = Positive(Finite(Required(e, field, "length"), $"{field}.length"), $"{field}.length", MaxTurbineLength);
         var thickness = Positive(Finite(Required(e, field, "thickness"), $"{field}.thickness"), $"{field}.thickness", MaxTurbineThickness);
         var speed = Finite(Required(e, field, "speed"), $"{field}.speed");
-        if (MathF.Abs(speed) > MaxTurbineSpeed) throw new FieldException($"{field}.speed", $"must be −{MaxTurbineSpeed} to {MaxTurbineSpeed} degrees per second, is {Shown(speed)}");
+        if (MathF.Abs(speed) > MaxTurbineSpeed) throw new FieldException($"{field}.speed", $"must be -{MaxTurbineSpeed} to {MaxTurbineSpeed} degrees per second, is {Shown(speed)}");
         return new CourseTurbine(centre, length, thickness, speed);
     }
 
@@ -256,7 +256,7 @@ public static class LevelCourses
     }
 
     private static float InX(float x, string field) =>
-        MathF.Abs(x) <= MaxX ? x : throw new FieldException(field, $"must be −{MaxX} to {MaxX}, is {Shown(x)}");
+        MathF.Abs(x) <= MaxX ? x : throw new FieldException(field, $"must be -{MaxX} to {MaxX}, is {Shown(x)}");
 
     private static float Positive(float value, string field, float max) =>
         value > 0 && value <= max ? value : throw new FieldException(field, $"must be above 0 and at most {Shown(max)}, is {Shown(value)}");
