@@ -7,38 +7,53 @@ namespace Velmora.Content;
 /// <summary>The story courses' own pictures: floors in each arena look, the finish strip, stars, coins and spinning bars.</summary>
 public static class CourseArt
 {
-    /// <summary>Floor tiles are this many world units square, their grid lines one unit apart.</summary>
+    /// <summary>Floor tiles are this many world units high and as wide as the course, their grid lines one unit apart.</summary>
     public const float FloorTile = 10f;
+
+    /// <summary>Course widths are rounded to this step for their floor tile, so a few tiles serve every course.</summary>
+    public const float FloorWidthStep = 0.5f;
 
     private const int FloorPixelsPerUnit = 24;
 
-    /// <summary>Side of one square of the finish strip, world units; the strip is two squares deep.</summary>
-    public const float FinishSquare = 0.25f;
+    /// <summary>A floor tile of arena look <paramref name="look"/> for a course <paramref name="width"/> units wide (rounded).</summary>
+    public static Sprite Floor(int look, float width)
+    {
+        var steps = Math.Max(1, (int)MathF.Round(width / FloorWidthStep));
+        return floors.GetOrAdd((look, steps), key => new Lazy<Sprite>(() => BuildFloor(key.Look, key.Steps * FloorWidthStep), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
 
-    public static readonly Color StarColour = Theme.Gold;
-    public static readonly Color CoinColour = Palette.Hex("#FFB13B");
+    public static float FloorWidth(float width) => Math.Max(1, (int)MathF.Round(width / FloorWidthStep)) * FloorWidthStep;
 
-    /// <summary>A floor tile of arena look <paramref name="look"/>: the arena's floor colour with its grid.</summary>
-    public static Sprite Floor(int look) => floors[look];
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Look, int Steps), Lazy<Sprite>> floors = new();
 
-    private static readonly ArtSet floors = new(Arenas.All.Length, BuildFloor);
-
-    private static Sprite BuildFloor(int look)
+    private static Sprite BuildFloor(int look, float width)
     {
         var def = Arenas.All[look];
-        var size = (int)(FloorTile * FloorPixelsPerUnit);
-        return Sprite.Generate($"course_floor_{look}", size, size, (x, y) =>
+        var w = (int)MathF.Round(width * FloorPixelsPerUnit);
+        var h = (int)(FloorTile * FloorPixelsPerUnit);
+        return Sprite.Generate($"course_floor_{look}_{width}", w, h, (x, y) =>
         {
-            var wx = (x + 0.5f) / FloorPixelsPerUnit;
+            // Grid lines run from the course's middle out, so both walls sit the same way on the grid.
+            var wx = (x + 0.5f) / FloorPixelsPerUnit - width / 2;
             var wy = (y + 0.5f) / FloorPixelsPerUnit;
             var gx = MathF.Abs(wx - MathF.Round(wx)) * FloorPixelsPerUnit;
             var gy = MathF.Abs(wy - MathF.Round(wy)) * FloorPixelsPerUnit;
             var line = MathF.Max(Math.Clamp(1 - gx, 0, 1), Math.Clamp(1 - gy, 0, 1));
             // Every fifth line a little brighter, so the climb reads at a glance.
             var major = (MathF.Round(wy) % 5 == 0 && gy < 1) ? 0.25f : 0f;
-            return Color.Lerp(def.Floor, def.Grid, Math.Min(1, line * 0.55f + major));
+            // Darker towards the walls, so the middle of the course reads as the way.
+            var u = MathF.Abs(wx) / (width / 2);
+            var shade = 1.12f - 0.3f * u * u;
+            var floor = new Color(def.Floor.R * shade, def.Floor.G * shade, def.Floor.B * shade);
+            return Color.Lerp(floor, def.Grid, Math.Min(1, line * 0.55f + major));
         }, pixelsPerUnit: FloorPixelsPerUnit);
     }
+
+    /// <summary>Side of one square of the finish strip, world units; the strip is two squares deep.</summary>
+    public const float FinishSquare = 0.25f;
+
+    public static readonly Color StarColour = Theme.Gold;
+    public static readonly Color CoinColour = Palette.Hex("#FFB13B");
 
     /// <summary>A chequered strip <paramref name="squares"/> squares wide and two deep, white on see-through.</summary>
     public static Sprite Finish(int squares) => finishes[Math.Clamp(squares, 1, MaxFinishSquares)];

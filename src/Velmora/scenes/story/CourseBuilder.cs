@@ -80,27 +80,27 @@ public static class CourseBuilder
         edge.SetPoints([new(-width / 2, 0), new(width / 2, 0)]);
     }
 
-    /// <summary>Floor tiles over the walls' extent, aligned so the grid falls on whole world units.</summary>
+    /// <summary>Floor tiles from the lowest wall to the highest, as wide as the walls' extent.</summary>
     private static void Floor(Host host, SceneObject root, LevelCourse course, int look)
     {
         var floor = Group(host, root, "Floor");
         var points = course.Walls.SelectMany(w => w).Append(new Vector2(course.Finish.Left, course.Finish.Y)).Append(new Vector2(course.Finish.Right, course.Finish.Y)).ToList();
+        float x0 = points.Min(p => p.X), x1 = points.Max(p => p.X), y0 = points.Min(p => p.Y), y1 = points.Max(p => p.Y);
+        var width = CourseArt.FloorWidth(x1 - x0);
         const float tile = CourseArt.FloorTile;
-        var x0 = MathF.Floor(points.Min(p => p.X) / tile) * tile;
-        var x1 = MathF.Ceiling(points.Max(p => p.X) / tile) * tile;
-        var y0 = MathF.Floor(points.Min(p => p.Y) / tile) * tile;
-        var y1 = MathF.Ceiling(points.Max(p => p.Y) / tile) * tile;
         var n = 0;
+        // The last tile overlaps the one below by whole units, so the grid runs on and stops at the top wall.
+        var last = y0 + MathF.Max(0, MathF.Ceiling(y1 - y0 - tile));
         for (var y = y0; y < y1; y += tile)
-            for (var x = x0; x < x1; x += tile)
-            {
-                var obj = new SceneObject(host, $"Tile {++n}", floor.Transform);
-                obj.Transform.LocalPosition = new Vector3(x + tile / 2, y + tile / 2, 0);
-                var sprite = obj.AddComponent<SpriteRenderer>();
-                sprite.Sprite = CourseArt.Floor(look);
-                sprite.Size = new Vector2(tile);
-                sprite.SortingOrder = FloorOrder;
-            }
+        {
+            var bottom = MathF.Min(y, last);
+            var obj = new SceneObject(host, $"Tile {++n}", floor.Transform);
+            obj.Transform.LocalPosition = new Vector3((x0 + x1) / 2, bottom + tile / 2, 0);
+            var sprite = obj.AddComponent<SpriteRenderer>();
+            sprite.Sprite = CourseArt.Floor(look, width);
+            sprite.Size = new Vector2(width, tile);
+            sprite.SortingOrder = FloorOrder;
+        }
     }
 
     /// <summary>A wall along a polyline: one collider for the whole line, a glowing bar per segment.</summary>
