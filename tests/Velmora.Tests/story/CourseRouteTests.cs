@@ -77,6 +77,20 @@ public class CourseRouteTests
         }
     }
 
+    /// <summary>And a line that turns full circle is seen coming back onto its own trail.</summary>
+    [Fact]
+    public void A_line_turning_in_circles_is_seen_meeting_its_own_trail()
+    {
+        var (host, head, _) = CourseRun.Start(LevelCourses.Fallback(0), 0);
+        using (host)
+        {
+            head.Steer = (_, _) => 1f;
+            host.AdvanceSeconds(2);
+            Assert.True(head.ClosestSelfApproach().Distance < SelfClearance);
+            Assert.Empty(head.Obstacles);
+        }
+    }
+
     private static void AssertCleanWin(LevelCourse course, StandInHead head, string what)
     {
         Assert.True(head.FinishedAtStep is not null, $"{what}: no finish after {head.Inputs.Count} steps, the head stands at {head.Position}");
