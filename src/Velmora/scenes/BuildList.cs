@@ -19,7 +19,7 @@ public static class BuildList
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Add("Splash", WithServices(PlaceholderScene.Splash));
+        scenes.Add("Splash", WithServices(SplashScene.Build));
         scenes.Add("Home", WithServices(HomeScene.Build));
         scenes.Add("Duel", WithServices(DuelScene.BuildTwoPlayers));
         scenes.Add("DuelComputer", WithServices(DuelScene.BuildVsComputer));
