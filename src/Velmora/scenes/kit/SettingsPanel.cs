@@ -17,7 +17,8 @@ public static class SettingsPanel
 {
     public const string Name = "Settings";
 
-    private static readonly Vector2 CardSize = new(1240, 960), RowSize = new(1080, 76), KeyCapSize = new(240, 76);
+    private static readonly Vector2 RowSize = new(1080, 72), KeyCapSize = new(240, 72);
+    private const float CardWidth = 1240;
     private static readonly Vector2 ResetSize = new(340, 96), DoneSize = new(260, 96);
     private const float RowsTop = 150, RowGap = 14, SectionGap = 26, MessageHeight = 70, MessageLift = 166, WhoShare = 0.3f, TurnWidth = 100;
 
@@ -28,13 +29,17 @@ public static class SettingsPanel
         var caps = new List<KeyCap>();
         Label? message = null;
         Toggle? fullscreen = null;
+        // The card grows with the rows: a new steering line adds one.
+        var rowCount = PlayerSettings.Volumes.Length + 1 + KeyBindings.Steering.Length;
+        var rowsHeight = rowCount * RowSize.Y + rowCount * RowGap + (SectionGap - RowGap);
+        var cardSize = new Vector2(CardWidth, RowsTop + rowsHeight + Theme.Space.Small + MessageLift + MessageHeight);
         var parts = Dialog.Build(parent, new DialogDef(Name)
         {
             Title = "Settings",
-            CardSize = CardSize,
+            CardSize = cardSize,
             Body = card =>
             {
-                var rows = Ui.Free(Ui.Group(card, "Rows", UiPlace.At(Edge.Top, new(RowSize.X, CardSize.Y - RowsTop), new(0, -RowsTop)), LayoutDef.Column(RowGap, TextAlignment.UpperCenter)));
+                var rows = Ui.Free(Ui.Group(card, "Rows", UiPlace.At(Edge.Top, new(RowSize.X, rowsHeight), new(0, -RowsTop)), LayoutDef.Column(RowGap, TextAlignment.UpperCenter)));
                 foreach (var volume in PlayerSettings.Volumes)
                 {
                     var setting = volume;
