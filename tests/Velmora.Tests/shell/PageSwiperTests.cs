@@ -211,19 +211,28 @@ public class PageSwiperTests
         scene.Host.With(() => scene.Swiper.Swip(2));
         scene.Settle();
 
-        var rest = FrameBytes(scene.Host, 20);
         var start = scene.Host.Time.Time;
         scene.Host.With(() => scene.Swiper.Swip(4));
         var positions = new List<float>(64);
         var row = scene.Host.Get<RectTransform>(Pages);
-        var moving = FrameBytes(scene.Host, 20, () => positions.Add(row.AnchoredPosition.X));
+        var moving = new List<long> { FrameBytes(scene.Host, 20, () => positions.Add(row.AnchoredPosition.X)) };
         scene.Settle();
         var seconds = scene.Host.Time.Time - start;
 
         Assert.Equal(-3 * Width, scene.RowX); // exactly, not nearly
         Assert.InRange(seconds, 0.5, 0.55);
         Assert.True(positions.Zip(positions.Skip(1)).All(p => p.Second <= p.First), "the row moves one way");
-        Assert.True(moving <= rest, $"frames of the move allocated {moving} B, frames at rest {rest} B");
+
+        // The thread's counter may jump once when the runtime retires its allocation context; a
+        // move that allocates shows in every one of its windows.
+        for (var attempt = 0; moving[^1] != 0 && attempt < 3; attempt++)
+        {
+            scene.Host.With(() => scene.Swiper.Swip(attempt % 2 == 0 ? 2 : 4));
+            moving.Add(FrameBytes(scene.Host, 20));
+            scene.Settle();
+        }
+
+        Assert.True(moving[^1] == 0, $"bytes allocated in 20 frames of each move: {string.Join(", ", moving)}");
     }
 
     // What the frames allocate on this thread.
