@@ -15,6 +15,15 @@ public sealed record GameSettings
     /// <summary>The game's own page in the store (the rate prompt sends players there).</summary>
     public string StorePage { get; init; } = "https://store.velmora.example/app/velmora";
 
+    /// <summary>The game's page in the store that the in-app review falls back to; the store page unless set.</summary>
+    public string GameLink
+    {
+        get => gameLink ?? StorePage;
+        init => gameLink = value;
+    }
+
+    private readonly string? gameLink;
+
     /// <summary>A .ttf or .otf file for the UI's text (and its bold face); none means the system's sans-serif.</summary>
     public string? Font { get; init; }
 
@@ -70,7 +79,7 @@ public sealed record GameSettings
     /// <summary>Far more than any settings file holds; a larger one is not read.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly string[] TextKeys = ["storePage", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey", "leaderboardSpeedrun"];
+    private static readonly string[] TextKeys = ["storePage", "gameLink", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey", "leaderboardSpeedrun"];
     private static readonly string[] NumberKeys = ["adFill"];
 
     private static GameSettings WithAds(GameSettings settings, Dictionary<string, string?> texts, string path)
@@ -123,6 +132,7 @@ public sealed record GameSettings
             if (odd.Count > 0) Log.Warning($"Settings file {path}: {string.Join("; ", odd)}; those use their defaults.");
             var settings = new GameSettings();
             if (texts.GetValueOrDefault("storePage") is { } store) settings = settings with { StorePage = store };
+            if (texts.GetValueOrDefault("gameLink") is { } link) settings = settings with { GameLink = link };
             settings = settings with { Font = texts.GetValueOrDefault("font"), FontBold = texts.GetValueOrDefault("fontBold") };
             if (texts.GetValueOrDefault("leaderboardSpeedrun") is { } board)
             {

@@ -14,7 +14,8 @@ namespace Velmora.Scenes;
 /// "TwoPlayers", "VersusComputer", "Story", "Shop" and "Splash", bound to <see cref="StartMenu"/>.
 /// "Canvas/Coins" shows the balance and asks for a coin video; "Canvas/VideoRewardPanel" and
 /// "Canvas/VideoFailedPanel" tell how the video went; "Canvas/SaveNotice" shows its plate in the
-/// bottom-left corner while progress cannot be saved.
+/// bottom-left corner while progress cannot be saved. "Canvas/OpenSettings" opens "Canvas/Settings" (see
+/// <see cref="SettingsPanel"/>).
 /// </summary>
 public static class HomeScene
 {
@@ -81,6 +82,12 @@ public static class HomeScene
         var plus = version.IndexOf('+');
         Ui.Text(t, "Version", UiPlace.At(Edge.BottomRight, VersionSize, new(-VersionInset, VersionLift)),
             new TextDef($"v{(plus > 0 ? version[..plus] : version)}") { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.LowerRight });
+
+        // The way to the settings until the home menu has its own.
+        var settings = SettingsPanel.Build(t);
+        Ui.Button(t, "OpenSettings", UiPlace.At(Edge.TopLeft, CoinsSize, new(CoinsInset, -CoinsDrop)), new ButtonDef("Settings", settings.Open) { Size = CoinsSize, FontSize = Theme.Type.Heading });
+        // The panel lies over everything else of the menu.
+        settings.Transform.SetSiblingIndex(t.ChildCount - 1);
 
         var saving = Notice.Build(t, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.BottomLeft) { Offset = new(Theme.Space.Edge, Theme.Space.Edge) });
         saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;

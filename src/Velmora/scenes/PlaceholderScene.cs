@@ -37,15 +37,6 @@ public static class PlaceholderScene
         back.OnClick.AddListener(shop.Back);
     }
 
-    /// <summary>The splash: a placeholder that moves on to the next scene (Home) after a second.</summary>
-    public static void Splash(Host host)
-    {
-        var canvas = UiFactory.CreateCanvas(host);
-        MenuBackdrop.Build(canvas.Transform);
-        AddCard(canvas.Transform, "Splash", "Moves on to the start menu in a moment");
-        canvas.SceneObject.AddComponent<SplashPlaceholder>();
-    }
-
     private static void AddCard(Transform canvas, string title, string description)
     {
         var card = Ui.Picture(canvas, "Card", UiPlace.Centre(CardSize, CardLift), new ImageDef { Colour = Theme.Surface, Corner = Theme.Radius.Card });

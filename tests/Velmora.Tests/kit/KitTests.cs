@@ -63,6 +63,10 @@ public class KitTests
             "Canvas/Levels/Content", ["Level 1", "Level 2", "Level 3"]
         },
         { "menu button", c => MenuButton.Build(c, "Play", UiPlace.Centre(Vector2.Zero), new MenuButtonDef("Play", Theme.Accent, Nothing)), "Canvas/Play", ["Text", "Accent"] },
+        { "card swiper", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing), new("Story", "Story", "", Theme.Gold, Nothing)])), "Canvas/Cards", ["Pages", "Dots", "Left", "Right"] },
+        { "card swiper, pages", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing), new("Story", "Story", "", Theme.Gold, Nothing)])), "Canvas/Cards/Pages", ["Duel", "Story"] },
+        { "card swiper, card", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing)])), "Canvas/Cards/Pages/Duel/Card", ["Accent", "Icon", "Title", "Text", "Play"] },
+        { "card swiper, dots", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing), new("Story", "Story", "", Theme.Gold, Nothing)])), "Canvas/Cards/Dots", ["Dot1", "Dot2", "Dot"] },
     };
 
     [Theory]
