@@ -89,7 +89,7 @@ public sealed class adManager : Behaviour
             shop.MoneyUI();
             shop.UnActivePanel(CoinsPanel);
             shop.UnActivePanel(NotEnoughPanel);
-            if (shop.panels.Count > RewardPanel && shop.panels[RewardPanel].Transform.GetChild(AmountChild)?.SceneObject.GetComponent<Label>() is { } label)
+            if (shop.panel.Count > RewardPanel && shop.panel[RewardPanel].Transform.GetChild(AmountChild)?.SceneObject.GetComponent<Label>() is { } label)
                 label.Text = amount.ToString(CultureInfo.InvariantCulture);
             shop.ActivePanel(RewardPanel);
         }

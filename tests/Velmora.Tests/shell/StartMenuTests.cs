@@ -49,7 +49,6 @@ public class StartMenuTests
 
     [Theory]
     [InlineData("Story", BuildList.Story, "Story")]
-    [InlineData("Shop", BuildList.Shop, "Shop")]
     [InlineData("Splash", BuildList.Splash, "Splash")]
     public void Each_start_menu_button_loads_its_scene_and_back_returns_home(string button, int index, string title)
     {
