@@ -13,7 +13,8 @@ namespace Velmora.Progress;
 /// arenas, each list in the order of its owned-item flags), buying them, unlocking an arena by a
 /// rewarded video, the shop's panels by index, and going back to the scene that opened it.
 /// <para>An item is a button whose child 0 is its icon and child 1 its price tag, whose child 0 is
-/// the price label: the price is read from there at the moment of buying. Panels: 0 coins, 1 not
+/// the price label: the price is read from there at the moment of buying. Its child 3, when it has
+/// one, is the mark an owned item shows in place of its price. Panels: 0 coins, 1 not
 /// enough coins, 2 code, 3 advert failed, 4 reward (child 1 its amount label), 5 follow.</para>
 /// </summary>
 public sealed class ShopManager : Behaviour
@@ -54,7 +55,7 @@ public sealed class ShopManager : Behaviour
     public int arenaIndex;
 
     private const int CoinsPanel = 0, NotEnoughPanel = 1, FailedPanel = 3;
-    private const int IconChild = 0, PriceChild = 1, PriceLabelChild = 0, MessageChild = 3, CaptionChild = 0;
+    private const int IconChild = 0, PriceChild = 1, PriceLabelChild = 0, MessageChild = 3, CaptionChild = 0, OwnedMarkChild = 3;
 
     private bool arenaPairSubscribed;
 
@@ -167,6 +168,7 @@ public sealed class ShopManager : Behaviour
         item.Interactable = false;
         if (item.Transform.GetChild(IconChild)?.SceneObject.GetComponent<RectTransform>() is { } icon) icon.AnchoredPosition = System.Numerics.Vector2.Zero;
         item.Transform.GetChild(PriceChild)?.SceneObject.SetActive(false);
+        item.Transform.GetChild(OwnedMarkChild)?.SceneObject.SetActive(true);
     }
 
     // ---- panels ----
@@ -207,7 +209,7 @@ public sealed class ShopManager : Behaviour
     public void ActiveErrorPanel(string error)
     {
         if (errorPanel is null) return;
-        if (errorPanel.Transform.GetChild(MessageChild)?.SceneObject.GetComponentInChildren<Label>() is { } label) label.Text = error;
+        if (errorPanel.Transform.GetChild(MessageChild)?.SceneObject.GetComponentInChildren<Label>(includeHidden: true) is { } label) label.Text = error;
         errorPanel.SetActive(true);
     }
 

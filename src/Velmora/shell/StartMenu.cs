@@ -43,6 +43,13 @@ public sealed class StartMenu : Behaviour, IFirstStartReward
         Scenes.LoadScene("Shop");
     }
 
+    /// <summary>The balance's "+": the shop, opening on its ways to earn coins.</summary>
+    public void OpenShopCoins()
+    {
+        ShopManager.MoneyActive = true;
+        LoadScene_Shop();
+    }
+
     public void LoadScene_Home() => Scenes.LoadScene(BuildList.StartScene);
 
     /// <summary>The first-start gift: the coins go through the wallet, which saves them.</summary>
