@@ -115,11 +115,9 @@ public static class ShopScene
             {
                 Size = ArenaCardSize,
                 IconLift = ArenaIconLift,
+                Caption = set.Names[entry],
             };
-            var card = ItemCard.Build(holder.Transform, def, () => shop.BuyArena(index));
-            // The card shows the arena's name, not its object name.
-            card.Transform.GetChild(2)!.SceneObject.GetComponent<Label>()!.Text = set.Names[entry];
-            shop.arena.Add(card);
+            shop.arena.Add(ItemCard.Build(holder.Transform, def, () => shop.BuyArena(index)));
             shop.watchAdButt.Add(Ui.Button(holder.Transform, "Video", UiPlace.Sized(VideoSize), new ButtonDef("Watch to unlock", () => shop.ShowRewAd_Arena(index))
             {
                 Style = ButtonStyle.Reward,

@@ -117,4 +117,26 @@ public class ItemLockTests
 
         Assert.Equal((Palette.Entries[2].Color, Palette.Entries[2].Color), (GameManager.Color1, GameManager.Color2));
     }
+
+    [Fact]
+    public void Another_screen_locks_its_own_lists_through_one_call()
+    {
+        using var host = Game(10, owned: [("head", 1)]);
+        host.Load(BuildList.Duel);
+        var items = host.Get<ItemsManager>("ItemsManager");
+        var canvas = host.Get("Canvas").Transform;
+        Scenes.Kit.IconGridParts grid = null!;
+        host.With(() => grid = Scenes.Kit.IconGrid.Build(canvas, new Scenes.Kit.IconGridDef("MoreHeads", Cosmetics.Heads, _ => { }) { IconName = "Shape" }));
+        var shop = grid.Cells.Skip(Cosmetics.Heads.FreeCount).ToArray();
+
+        host.With(() => items.Gate("head", shop));
+        Assert.Equal(Enumerable.Range(0, shop.Length).Select(i => i == 1), shop.Select(b => b.Interactable));
+        Assert.Equal(Enumerable.Range(0, shop.Length).Select(i => i != 1), shop.Select(b => b.Transform.GetChild(1)!.SceneObject.ActiveSelf));
+        Assert.True(grid.Cells[0].Interactable, "the free head is not the screen's to lock");
+        host.ClickOrFail("Canvas/MoreHeads/" + Cosmetics.Heads.Names[Cosmetics.Heads.FreeCount] + "/Lock");
+        Assert.True(host.Active("Canvas/BuyPanel"));
+
+        host.With(() => items.Gate("Head", shop));
+        Assert.True(host.MemoryLog.Contains("There is no kind of item \"Head\"", Engine.Core.LogLevel.Error));
+    }
 }

@@ -223,4 +223,49 @@ public class ShopTests
         Assert.Equal("save", host.ShownText("Canvas/CloudSave/Text"));
         Assert.True(host.MemoryLog.Contains("Cloud save is not available", Engine.Core.LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_shop_left_during_an_arena_video_hears_nothing_of_later_videos()
+    {
+        using var host = OpenShop(10);
+        host.ShowTab(Arenas);
+        host.ClickOrFail("Canvas/Pages/Arenas/Content/Gates/Video");
+        host.ClickOrFail(AdGame.Close);
+        host.ClickOrFail(Back);
+        host.Advance();
+
+        host.Start(BuildList.Home);
+        host.Advance();
+        host.ClickOrFail(AdGame.Coins);
+        host.WatchToTheEnd();
+        Assert.InRange(MoneyManager.MoneyNumber - 10, adManager.MinCoins, adManager.CoinsBound - 1);
+        Assert.False(DataManager.Owned("arena", 3), "the arena stays locked");
+        Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_keyboard_turns_the_pages_unless_a_panel_is_open()
+    {
+        using var host = OpenShop(10);
+        bool[] Shown() => All.Select(k => host.Get($"Canvas/Pages/{k.Tab}").ActiveSelf).ToArray();
+        void Press(Engine.Input.Key key)
+        {
+            void Down(Engine.Hosting.HeadlessHost h) => h.Input.State.SetKey(key, true);
+            host.BeforeFrame += Down;
+            host.Advance();
+            host.BeforeFrame -= Down;
+            host.Input.State.SetKey(key, false);
+            host.Advance();
+        }
+
+        Assert.Equal([true, false, false, false], Shown());
+        Press(Engine.Input.Key.Right);
+        Assert.Equal([false, true, false, false], Shown());
+        Press(Engine.Input.Key.Left);
+        Press(Engine.Input.Key.Left);
+        Assert.Equal([false, false, false, true], Shown());
+        host.ClickOrFail(Coins);
+        Press(Engine.Input.Key.Tab);
+        Assert.Equal([false, false, false, true], Shown());
+    }
 }

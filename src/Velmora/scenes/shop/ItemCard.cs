@@ -15,6 +15,9 @@ public sealed record ItemCardDef(string Name, Sprite? Icon, Color IconColour, Ve
 
     /// <summary>How far above the card's centre the icon sits while the item is for sale.</summary>
     public float IconLift { get; init; } = 18;
+
+    /// <summary>The name shown on the card; the object's name unless set.</summary>
+    public string? Caption { get; init; }
 }
 
 /// <summary>
@@ -36,7 +39,7 @@ internal static class ItemCard
         Ui.Picture(t, "Icon", UiPlace.Centre(def.IconSize, new(0, def.IconLift)), new ImageDef { Colour = def.IconColour, Sprite = def.Icon });
         PriceTag.Build(t, UiPlace.At(Edge.Bottom, Vector2.Zero, new(0, PriceLift)), new PriceTagDef(def.Price.ToString(CultureInfo.InvariantCulture)));
         Ui.Text(t, "Name", UiPlace.At(Edge.Top, new(def.Size.X - 2 * Margin, NameHeight), new(0, -Margin)),
-            new TextDef(def.Name) { Size = Theme.Type.Label, Bold = true, Colour = ShopPrices.Colour(def.Rarity), Wrap = false });
+            new TextDef(def.Caption ?? def.Name) { Size = Theme.Type.Label, Bold = true, Colour = ShopPrices.Colour(def.Rarity), Wrap = false });
         var owned = Ui.Picture(t, "Owned", UiPlace.At(Edge.Bottom, OwnedSize, new(0, PriceLift)), new ImageDef { Colour = Theme.Green.WithAlpha(0.2f), Corner = Theme.Radius.Round(OwnedHeight) });
         Ui.Text(owned.Transform, "Text", UiPlace.Fill(), new TextDef("OWNED") { Size = Theme.Type.Hint, Bold = true, Colour = Theme.Green });
         owned.SceneObject.SetActive(false);

@@ -18,9 +18,9 @@ internal static class ShopPanels
 {
     public const int Coins = 0, NotEnough = 1, Code = 2, AdFailed = 3, Reward = 4, Follow = 5;
 
-    private static readonly Vector2 SourcesCard = new(1100, 860), FollowCard = new(1100, 720), CodeCard = new(960, 540), NoticeCard = new(960, 480);
+    private static readonly Vector2 SourcesCard = new(1100, 860), FollowCard = new(1100, 710), CodeCard = new(960, 540), NoticeCard = new(960, 480);
     private static readonly Vector2 RowsSize = new(980, 560), FollowRowsSize = new(980, 400), FieldSize = new(720, 96), MessageSize = new(800, 64), AmountSize = new(600, 140);
-    private const float RowsTop = 150, RowGap = 20, FieldTop = 160, CodeMessageTop = 280, AmountLift = 10, RuleTop = 140;
+    private const float RowsTop = 150, RowGap = 20, FieldTop = 160, CodeMessageTop = 280, AmountLift = 10, ErrorInset = 50;
     private static readonly Vector2 RuleSize = new(120, 8), ErrorTitleSize = new(860, 90), ErrorMessageSize = new(820, 140);
 
     public static List<SceneObject> Build(Transform canvas, ShopManager shop, FollowManager follow, CheatManager cheat, Url url)
@@ -147,7 +147,7 @@ internal static class ShopPanels
     private static SceneObject Notice(Transform canvas, string name, string title, string message, params (string, ButtonDef)[] buttons) =>
         Dialog.Build(canvas, new DialogDef(name) { Title = title, Message = message, CardSize = NoticeCard, Buttons = buttons }).Panel.SceneObject;
 
-    /// <summary>"ErrorPanel": the card (child 0), "Title", "Rule" and "Message" (child 3) over it.</summary>
+    /// <summary>"ErrorPanel": the card (child 0), then "Title", "Rule" and "Message" (child 3) over it, top to bottom.</summary>
     private static SceneObject ErrorPanel(Transform canvas)
     {
         SceneObject? panel = null;
@@ -162,12 +162,18 @@ internal static class ShopPanels
         });
         panel = dialog.Panel.SceneObject;
         var t = dialog.Panel.Transform;
-        var top = NoticeCard.Y / 2;
-        Ui.Text(t, "Title", UiPlace.Centre(ErrorTitleSize, new(0, top - 50 - ErrorTitleSize.Y / 2)), new TextDef("Something went wrong") { Size = Theme.Type.DialogTitle, Bold = true });
-        Ui.Picture(t, "Rule", UiPlace.Centre(RuleSize, new(0, top - RuleTop - RuleSize.Y / 2)), new ImageDef { Colour = Accent, Corner = Theme.Radius.Round(RuleSize.Y) });
-        Ui.Text(t, "Message", UiPlace.Centre(ErrorMessageSize, new(0, top - RuleTop - 30 - ErrorMessageSize.Y / 2)), new TextDef("") { Size = Theme.Type.Body, Colour = Theme.MutedText });
+        var top = NoticeCard.Y / 2 - ErrorInset;
+        Ui.Text(t, "Title", Below(ref top, ErrorTitleSize), new TextDef("Something went wrong") { Size = Theme.Type.DialogTitle, Bold = true });
+        Ui.Picture(t, "Rule", Below(ref top, RuleSize), new ImageDef { Colour = Theme.Accent2, Corner = Theme.Radius.Round(RuleSize.Y) });
+        Ui.Text(t, "Message", Below(ref top, ErrorMessageSize), new TextDef("") { Size = Theme.Type.Body, Colour = Theme.MutedText });
         return panel;
     }
 
-    private static Engine.Rendering.Color Accent => Theme.Accent2;
+    /// <summary>The next part of a stack hung from the panel's centre: its top at <paramref name="top"/>, which moves below it.</summary>
+    private static UiPlace Below(ref float top, Vector2 size)
+    {
+        var place = UiPlace.Centre(size, new(0, top - size.Y / 2));
+        top -= size.Y + Theme.Space.Small;
+        return place;
+    }
 }
