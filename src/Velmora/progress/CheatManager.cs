@@ -58,7 +58,7 @@ public sealed class CheatManager : Behaviour
             {
                 (MoneyManager.instance ?? new MoneyManager()).AddMoney(amount);
                 // The balance on show follows the coins at once.
-                if (SingleInstance.IsAlive(ShopManager.instance)) ShopManager.instance!.MoneyUI();
+                ShopManager.Current?.MoneyUI();
                 Show("Money +" + amount.ToString(CultureInfo.InvariantCulture), Yellow);
                 tries++;
                 Host.Preferences.SetInt(cheatKey, tries);

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Velmora.Engine.Core;
-using Velmora.Engine.UI;
 using Velmora.Shell;
 
 namespace Velmora.Progress;
@@ -20,7 +18,6 @@ public sealed class FollowManager : Behaviour
     private static readonly int[] Rewards = [20, 15, 10];
 
     private const int MarkChild = 2, EarnChild = 3;
-    private const int CoinsPanel = 0, NotEnoughPanel = 1, RewardPanel = 4, FollowPanel = 5, AmountChild = 1;
     private const float RewardDelay = 3f;
 
     protected override void Start()
@@ -36,10 +33,7 @@ public sealed class FollowManager : Behaviour
         var page = choice - 1;
         var amount = Rewards[page];
         (MoneyManager.instance ?? new MoneyManager()).AddMoney(amount);
-        var shop = Shop;
-        if (shop is not null && shop.panel.Count > RewardPanel
-            && shop.panel[RewardPanel].Transform.GetChild(AmountChild)?.SceneObject.GetComponent<Label>() is { } label)
-            label.Text = amount.ToString(CultureInfo.InvariantCulture);
+        ShopManager.Current?.RewardAmount(amount);
         Host.Preferences.SetInt(follow_keys[page], 1);
         ShowFollowed(page);
         Invoke(nameof(EarnCoin), RewardDelay);
@@ -49,12 +43,12 @@ public sealed class FollowManager : Behaviour
     {
         Log.Info("test invoke");
         AudioManager.Instance?.Play("Earn_Coin");
-        if (Shop is not { } shop) return;
+        if (ShopManager.Current is not { } shop) return;
         shop.MoneyUI();
-        shop.UnActivePanel(CoinsPanel);
-        shop.UnActivePanel(NotEnoughPanel);
-        shop.UnActivePanel(FollowPanel);
-        shop.ActivePanel(RewardPanel);
+        shop.UnActivePanel(ShopManager.CoinsPanel);
+        shop.UnActivePanel(ShopManager.NotEnoughPanel);
+        shop.UnActivePanel(ShopManager.FollowPanel);
+        shop.ActivePanel(ShopManager.RewardPanel);
     }
 
     private void ShowFollowed(int page)
@@ -64,6 +58,4 @@ public sealed class FollowManager : Behaviour
         t.GetChild(MarkChild)?.SceneObject.SetActive(true);
         t.GetChild(EarnChild)?.SceneObject.SetActive(false);
     }
-
-    private static ShopManager? Shop => SingleInstance.IsAlive(ShopManager.instance) ? ShopManager.instance : null;
 }

@@ -54,7 +54,8 @@ public sealed class ShopManager : Behaviour
     /// <summary>The arena the pending arena video unlocks.</summary>
     public int arenaIndex;
 
-    private const int CoinsPanel = 0, NotEnoughPanel = 1, FailedPanel = 3;
+    /// <summary>The shop's panels by index.</summary>
+    public const int CoinsPanel = 0, NotEnoughPanel = 1, CodePanel = 2, FailedPanel = 3, RewardPanel = 4, FollowPanel = 5;
     private const int IconChild = 0, PriceChild = 1, PriceLabelChild = 0, MessageChild = 3, CaptionChild = 0, OwnedMarkChild = 3;
 
     private bool arenaPairSubscribed;
@@ -67,6 +68,11 @@ public sealed class ShopManager : Behaviour
     });
 
     private static IAdNetwork Network => AdNetworks.Current;
+
+    /// <summary>The shop, when it is the current screen.</summary>
+    public static ShopManager? Current => SingleInstance.IsAlive(instance) ? instance : null;
+
+    private const int AmountChild = 1;
 
     protected override void Awake() => SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies);
 
@@ -211,6 +217,13 @@ public sealed class ShopManager : Behaviour
         if (errorPanel is null) return;
         if (errorPanel.Transform.GetChild(MessageChild)?.SceneObject.GetComponentInChildren<Label>(includeHidden: true) is { } label) label.Text = error;
         errorPanel.SetActive(true);
+    }
+
+    /// <summary>Writes a coin reward into the reward panel's amount label (its second child).</summary>
+    public void RewardAmount(int amount)
+    {
+        if (panel.Count > RewardPanel && panel[RewardPanel].Transform.GetChild(AmountChild)?.SceneObject.GetComponent<Label>() is { } label)
+            label.Text = amount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Writes the balance into the coin label.</summary>

@@ -75,7 +75,7 @@ public static class ShopScene
             new ButtonDef("save", shop.Save) { FontSize = Theme.Type.Body }));
 
         var coins = Ui.PictureButton(t, "Coins", bar.Slot(Edge.Right, CoinsSize), new ImageDef { Colour = Theme.Control, Corner = Theme.Radius.Pill(CoinsSize.Y) },
-            () => shop.ActivePanel(ShopPanels.Coins));
+            () => shop.ActivePanel(ShopManager.CoinsPanel));
         shop.money = Ui.Text(coins.Transform, "Text", UiPlace.Fill(new UiPadding(CoinsPadding + CoinIcon.X + Theme.Space.Small, CoinsPadding + AddSize.X, 0, 0)),
             new TextDef("") { Size = Theme.Type.Heading, Bold = true, Colour = Theme.Gold, Align = TextAlignment.MiddleLeft, Wrap = false });
         Ui.Picture(coins.Transform, "Coin", UiPlace.At(Edge.Left, CoinIcon, new(CoinsPadding, 0)), new ImageDef { Colour = Theme.Gold, Sprite = Icons.Coin });

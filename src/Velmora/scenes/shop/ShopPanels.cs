@@ -16,7 +16,8 @@ namespace Velmora.Scenes.Shop;
 /// </summary>
 internal static class ShopPanels
 {
-    public const int Coins = 0, NotEnough = 1, Code = 2, AdFailed = 3, Reward = 4, Follow = 5;
+    private const int Coins = ShopManager.CoinsPanel, NotEnough = ShopManager.NotEnoughPanel, Code = ShopManager.CodePanel,
+        AdFailed = ShopManager.FailedPanel, Reward = ShopManager.RewardPanel, Follow = ShopManager.FollowPanel;
 
     private static readonly Vector2 SourcesCard = new(1100, 860), FollowCard = new(1100, 710), CodeCard = new(960, 540), NoticeCard = new(960, 480);
     private static readonly Vector2 RowsSize = new(980, 560), FollowRowsSize = new(980, 400), FieldSize = new(720, 96), MessageSize = new(800, 64), AmountSize = new(600, 140);
