@@ -38,7 +38,8 @@ public static class ShopScene
         var canvas = UiFactory.CreateCanvas(host);
         var t = canvas.Transform;
         MenuBackdrop.Build(t);
-        var tabs = canvas.SceneObject.AddComponent<ShopTabs>();
+        var tabs = canvas.SceneObject.AddComponent<ShopPages>();
+        tabs.shop = shop;
 
         TopRow(t, shop);
         var strip = TabStrip.Build(t, UiPlace.At(Edge.Top, new(4 * TabSize.X + 3 * Theme.Space.Small, TabSize.Y), new(0, -TabsTop)),
@@ -55,7 +56,6 @@ public static class ShopScene
         ];
 
         shop.panel = ShopPanels.Build(t, shop, follow, cheat, url);
-        tabs.panels = [.. shop.panel, shop.errorPanel!];
 
         var saving = Notice.Build(t, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.BottomLeft) { Offset = new(Theme.Space.Edge, Theme.Space.Edge) });
         saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;

@@ -244,7 +244,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void The_keyboard_turns_the_pages_unless_a_panel_is_open()
+    public void The_keyboard_turns_the_pages_unless_a_panel_is_open_and_Escape_closes_panels_then_leaves()
     {
         using var host = OpenShop(10);
         bool[] Shown() => All.Select(k => host.Get($"Canvas/Pages/{k.Tab}").ActiveSelf).ToArray();
@@ -265,7 +265,18 @@ public class ShopTests
         Press(Engine.Input.Key.Left);
         Assert.Equal([false, false, false, true], Shown());
         host.ClickOrFail(Coins);
+        host.ClickOrFail("Canvas/CoinsPanel/Card/Sources/Code/Action");
         Press(Engine.Input.Key.Tab);
         Assert.Equal([false, false, false, true], Shown());
+
+        // Escape closes the panel on top, then the one beneath, then leaves the shop.
+        Press(Engine.Input.Key.Escape);
+        Assert.False(host.Active(CodePanel));
+        Assert.True(host.Active(CoinsPanel));
+        Press(Engine.Input.Key.Escape);
+        Assert.False(host.Active(CoinsPanel));
+        host.With(() => ShopManager.previousScene = BuildList.Home);
+        Press(Engine.Input.Key.Escape);
+        Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
     }
 }
