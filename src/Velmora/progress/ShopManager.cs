@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.Online;

@@ -11,8 +11,8 @@ namespace Velmora.Scenes;
 /// <summary>
 /// The duel scenes' interface on one canvas, in drawing order: the in-round bar and steering
 /// buttons, the rounds announcement, the countdown, the customisation panel, the arena chooser,
-/// the result screen, the rate prompt, the buy panel of a locked look ("BuyPanel"), and on top the notice that progress is not being saved
-/// ("SaveNotice", shown only then). Every panel but the in-round bar starts hidden. Each
+/// the result screen, the rate prompt, the buy panel of a locked look ("BuyPanel"), and on top
+/// the notice that progress is not being saved ("SaveNotice", shown only then). Every panel but the in-round bar starts hidden. Each
 /// panel's builder hands back its parts; they are wired to the match controller here.
 /// </summary>
 internal static class DuelInterface
