@@ -279,4 +279,18 @@ public class ShopTests
         Press(Engine.Input.Key.Escape);
         Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
     }
+
+    [Fact]
+    public void A_coin_video_that_cannot_be_shown_pays_nothing_and_the_shop_says_so()
+    {
+        using var host = OpenShop(25, """{"adFill": "never"}""");
+        host.ClickOrFail(Coins);
+        host.ClickOrFail("Canvas/CoinsPanel/Card/Sources/Video/Action");
+        host.Advance(3);
+        Assert.True(host.Active(AdFailedPanel));
+        Assert.False(host.Active(CoinsPanel) || host.Active(RewardPanel));
+        Assert.Equal(25, MoneyManager.MoneyNumber);
+        host.ClickOrFail(AdFailedPanel + "/Card/Ok");
+        Assert.False(host.Active(AdFailedPanel));
+    }
 }
