@@ -127,7 +127,7 @@ public class ItemLockTests
         var canvas = host.Get("Canvas").Transform;
         Scenes.Kit.IconGridParts grid = null!;
         host.With(() => grid = Scenes.Kit.IconGrid.Build(canvas, new Scenes.Kit.IconGridDef("MoreHeads", Cosmetics.Heads, _ => { }) { IconName = "Shape" }));
-        var shop = grid.Cells.Skip(Cosmetics.Heads.FreeCount).ToArray();
+        var shop = grid.ShopCells;
 
         host.With(() => items.Gate("head", shop));
         Assert.Equal(Enumerable.Range(0, shop.Length).Select(i => i == 1), shop.Select(b => b.Interactable));

@@ -70,7 +70,7 @@ internal static class PlayerColumn
 
         return new Parts(caption, input, line, effects.SceneObject, colours.Grid.SceneObject, heads.Grid.SceneObject, effectButtons.Grid.SceneObject,
             Marker(c, "ColourChosen", SwatchSize, Icons.RingLarge), Marker(c, "HeadChosen", CellSize, Icons.SquareRing), Marker(c, "EffectChosen", CellSize, Icons.SquareRing),
-            ShopItems(colours), ShopItems(heads), ShopItems(effectButtons));
+            colours.ShopCells, heads.ShopCells, effectButtons.ShopCells);
     }
 
     /// <summary>A kind's title (its text at the bottom of its box, so the box's top is the gap above it) and its grid.</summary>
@@ -79,9 +79,6 @@ internal static class PlayerColumn
         Ui.Text(column, titleName, UiPlace.Sized(SectionTitleSize), new TextDef(grid.Set.Title) { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.LowerLeft });
         return IconGrid.Build(column, grid with { Width = StageSize.X });
     }
-
-    /// <summary>The grid's cells that are shop items, in flag order.</summary>
-    private static Button[] ShopItems(IconGridParts grid) => grid.Cells.Where((_, i) => grid.Locks[i] is not null).ToArray();
 
     private static RectTransform Marker(Transform column, string name, float itemSize, Engine.Rendering.Sprite ring)
     {
