@@ -12,7 +12,8 @@ namespace Velmora.Scenes;
 /// <summary>
 /// The start menu: the title and one button per scene. "Canvas/Menu" holds the buttons
 /// "TwoPlayers", "VersusComputer", "Story", "Shop" and "Splash", bound to <see cref="StartMenu"/>.
-/// "Canvas/Coins" shows the balance and asks for a coin video; "Canvas/VideoRewardPanel" and
+/// "Canvas/Coins" shows the balance and asks for a coin video, its gold "Add" opens the shop's coin
+/// sources; "Canvas/VideoRewardPanel" and
 /// "Canvas/VideoFailedPanel" tell how the video went; "Canvas/SaveNotice" shows its plate in the
 /// bottom-left corner while progress cannot be saved. "Canvas/OpenSettings" opens "Canvas/Settings" (see
 /// <see cref="SettingsPanel"/>).
@@ -56,7 +57,7 @@ public static class HomeScene
             new ImageDef { Colour = Theme.Control, Corner = Theme.Radius.Pill(CoinsSize.Y) }, menu.ShowRewardedAd);
         menu.coinsLabel = Ui.Text(coins.Transform, "Text", UiPlace.Fill(new UiPadding(CoinsPadding, CoinsPadding + AddSize.X, 0, 0)),
             new TextDef("") { Size = Theme.Type.Heading, Bold = true, Align = TextAlignment.MiddleRight });
-        var add = Ui.Picture(coins.Transform, "Add", UiPlace.At(Edge.Right, AddSize, new(-AddInset, 0)), new ImageDef { Colour = Theme.Gold, Corner = Theme.Radius.Round(AddSize.X) });
+        var add = Ui.PictureButton(coins.Transform, "Add", UiPlace.At(Edge.Right, AddSize, new(-AddInset, 0)), new ImageDef { Colour = Theme.Gold, Corner = Theme.Radius.Round(AddSize.X) }, menu.OpenShopCoins);
         Ui.Picture(add.Transform, "Icon", UiPlace.Centre(AddIconSize), new ImageDef { Colour = Theme.Background, Sprite = Icons.Plus });
 
         var reward = Dialog.Build(t, new DialogDef("VideoRewardPanel")

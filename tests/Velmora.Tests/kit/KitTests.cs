@@ -53,7 +53,7 @@ public class KitTests
         { "tab strip", c => TabStrip.Build(c, UiPlace.Centre(Vector2.Zero), new TabStripDef("Tabs", ["Colours", "Heads"], _ => { })), "Canvas/Tabs", ["Colours", "Heads"] },
         { "toggle row", c => ToggleRow.Build(c, UiPlace.Centre(Vector2.Zero), new ToggleRowDef("Sound", "Sound", _ => { })), "Canvas/Sound", ["Caption", "Toggle"] },
         { "slider row", c => SliderRow.Build(c, UiPlace.Centre(Vector2.Zero), new SliderRowDef("Music", "Music", _ => { })), "Canvas/Music", ["Caption", "Slider", "Value"] },
-        { "price tag", c => PriceTag.Build(c, UiPlace.Centre(Vector2.Zero), new PriceTagDef("250")), "Canvas/Price", ["Coin", "Amount"] },
+        { "price tag", c => PriceTag.Build(c, UiPlace.Centre(Vector2.Zero), new PriceTagDef("250")), "Canvas/Price", ["Amount", "Coin"] },
         {
             "scroll list", c =>
             {

@@ -62,7 +62,7 @@ public class CommandLineTests : IDisposable
             at 0.2 expect text Canvas/Title "VELMORA"
             at 0.2 expect sound Music
             at 0.5 click Canvas/Menu/Shop
-            at 1 expect text Canvas/Card/Title "Shop"
+            at 1 expect text Canvas/Title "SHOP"
             at 1.2 click Canvas/Back
             at 1.5 expect active Canvas/Menu true
             at 2 quit
@@ -229,14 +229,14 @@ public class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Shop", "Shop")]
-    [InlineData("5", "Story")]
-    public void Start_scene_frames_and_dump(string scene, string name)
+    [InlineData("Shop", "Shop", "Canvas/Title", "SHOP")]
+    [InlineData("5", "Story", "Canvas/Card/Title", "Story")]
+    public void Start_scene_frames_and_dump(string scene, string name, string titlePath, string title)
     {
         var (code, output, _) = Velmora("--headless", "--frames", "3", "--scene", scene, "--dump-scene", "--seed", "7", "--fps", "30", "--data-dir", Path.Combine(folder, "data"));
         Assert.Equal(0, code);
         Assert.Contains($"\"{name}\" at 0.10 s, frame 3", output);
         Assert.Contains("AudioManager  tag=Untagged  active=true  kept  [AudioManager, AudioSource", output);
-        Assert.Contains($"Canvas/Card/Title  tag=Untagged  active=true  [RectTransform, Label]  text=\"{name}\"", output);
+        Assert.Contains($"{titlePath}  tag=Untagged  active=true  [RectTransform, Label]  text=\"{title}\"", output);
     }
 }

@@ -50,7 +50,6 @@ public class StartMenuTests
 
     [Theory]
     [InlineData("Story", BuildList.Story, "Story")]
-    [InlineData("Shop", BuildList.Shop, "Shop")]
     public void Each_start_menu_button_loads_its_scene_and_back_returns_home(string button, int index, string title)
     {
         using var host = StartGame();
