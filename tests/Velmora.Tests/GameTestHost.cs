@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
 using Velmora.Shell;
 
 namespace Velmora.Tests;
@@ -50,6 +51,21 @@ public sealed class GameTestHost : HeadlessHost
             timeLevels = Enumerable.Repeat(-1f, 10).ToArray(),
         };
         File.WriteAllBytes(Path.Combine(DataFolderPath, Velmora.Progress.SaveSystem.FileName), Velmora.Progress.SaveFileWriter.Write(data));
+    }
+
+    /// <summary>The home menu's greetings of a new player, in the order they lie on top: where they play, consent, the welcome, the promotion.</summary>
+    public static readonly string[] HomeGreetings =
+        ["Canvas/GdprLocation/Card/Elsewhere", "Canvas/GdprSettings/Card/Yes", "Canvas/Reward_Panel/Card/Ok", "Canvas/Promote_Panel/Card/Later"];
+
+    /// <summary>Answers whatever greeting the home menu shows, as a player would, so its buttons can be pressed.</summary>
+    public void PassHomeGreetings()
+    {
+        foreach (var path in HomeGreetings)
+        {
+            if (Find(path) is not { ActiveInHierarchy: true }) continue;
+            if (!this.Click(path, out var reason)) throw new Xunit.Sdk.XunitException($"cannot answer {path}: {reason}");
+            Advance(2);
+        }
     }
 
     public static string NewDataFolder()

@@ -48,4 +48,32 @@ public sealed class PlayGamesController : Behaviour
 
         Services.ReportScore(newScore, GameSettings.Current.LeaderboardSpeedrun);
     }
+
+    /// <summary>
+    /// The home menu's leaderboard control: the story's board over the menu, with the home's note
+    /// when the tenth level has no time yet. While not signed in it only signs in again.
+    /// </summary>
+    public void ShowLeaderboard()
+    {
+        if (!connected)
+        {
+            SignIn();
+            return;
+        }
+
+        var home = SingleInstance.IsAlive(Shell.HomeManager.Instance) ? Shell.HomeManager.Instance : null;
+        if (home is not null && !home.IsLevelsFinished()) home.OpenPanel("Leaderboard_Panel");
+        var view = Host.FindFirst<LeaderboardView>(includeHidden: true);
+        if (view is null)
+        {
+            Log.Warning("This screen has no leaderboard to show.");
+            return;
+        }
+
+        view.Open();
+        Services.LoadScores(GameSettings.Current.LeaderboardSpeedrun, view.RowCount, scores =>
+        {
+            if (!view.SceneObject.IsDestroyed) view.Show(scores);
+        });
+    }
 }

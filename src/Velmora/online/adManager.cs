@@ -93,7 +93,7 @@ public sealed class adManager : Behaviour
         }
         else
         {
-            Host.FindFirst<StartMenu>()?.ShowVideoReward(amount);
+            Home?.ShowVideoReward(amount);
         }
 
         Unsubscribe();
@@ -110,7 +110,7 @@ public sealed class adManager : Behaviour
         }
         else
         {
-            Host.FindFirst<StartMenu>()?.ShowVideoFailed(error.description);
+            Home?.ShowVideoFailed(error.description);
         }
 
         Unsubscribe();
@@ -161,6 +161,8 @@ public sealed class adManager : Behaviour
     }
 
     private static MoneyManager Wallet => MoneyManager.instance ?? new MoneyManager();
+
+    private static HomeManager? Home => SingleInstance.IsAlive(HomeManager.Instance) ? HomeManager.Instance : null;
 
     /// <summary>The shop, when it is the current screen.</summary>
     private static ShopManager? Shop => ShopManager.Current;

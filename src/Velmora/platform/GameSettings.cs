@@ -87,12 +87,22 @@ public sealed record GameSettings
     /// <summary>The maker's page in the store, with all of its games.</summary>
     public string DeveloperPageUrl { get; init; } = "https://store.velmora.example/developer/velmora";
 
-    /// <summary>How many of the maker's other games the home cards show, and so how many store pages there are.</summary>
+    /// <summary>How many home cards the link table has room for, and so how many store pages there are.</summary>
     public const int GameCardCount = 8;
 
-    /// <summary>The store pages of the maker's other games, in the order of the home cards.</summary>
+    /// <summary>
+    /// The store pages of the home cards, in card order: the game's own page at the part about the
+    /// card's mode (story, two players, versus computer, shop, leaderboard); the spare three the page itself.
+    /// </summary>
     public IReadOnlyList<string> GamePages { get; init; } =
-        Enumerable.Range(1, GameCardCount).Select(i => $"https://store.velmora.example/app/game{i}").ToArray();
+        [.. new[] { "story", "two-players", "versus-computer", "shop", "leaderboard" }.Select(a => $"https://store.velmora.example/app/velmora#{a}"),
+         .. Enumerable.Repeat("https://store.velmora.example/app/velmora", GameCardCount - 5)];
+
+    /// <summary>The maker's other game that the home menu's promotion offers.</summary>
+    public string PromoteUrl { get; init; } = "https://store.velmora.example/app/tandrel";
+
+    /// <summary>The news text the home menu shows (http or https); none: the built-in note of this version.</summary>
+    public string? AnnouncementUrl { get; init; }
 
     private static GameSettings? current;
     private static string? currentFolder;
@@ -119,7 +129,7 @@ public sealed record GameSettings
     public const long MaxFileBytes = 1024 * 1024;
 
     private static readonly string[] LinkKeys =
-        ["privacyPolicyUrl", "patreonUrl", "youtubeUrl", "instagramUrl", "itchioUrl", "newgroundsUrl", "portalUrl", "personalInstagramUrl", "contactEmail", "webMailUrl", "developerPageUrl"];
+        ["privacyPolicyUrl", "patreonUrl", "youtubeUrl", "instagramUrl", "itchioUrl", "newgroundsUrl", "portalUrl", "personalInstagramUrl", "contactEmail", "webMailUrl", "developerPageUrl", "promoteUrl", "announcementUrl"];
 
     private static readonly string[] TextKeys = ["storePage", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey", "leaderboardSpeedrun", "gameLink", "codeWord1", "codeWord2", .. LinkKeys];
     private static readonly string[] NumberKeys = ["adFill"];
@@ -173,6 +183,8 @@ public sealed record GameSettings
             ContactEmail = Or("contactEmail", s.ContactEmail),
             WebMailUrl = Or("webMailUrl", s.WebMailUrl),
             DeveloperPageUrl = Or("developerPageUrl", s.DeveloperPageUrl),
+            PromoteUrl = Or("promoteUrl", s.PromoteUrl),
+            AnnouncementUrl = texts.GetValueOrDefault("announcementUrl")?.Trim(),
         };
     }
 

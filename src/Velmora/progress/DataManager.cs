@@ -24,8 +24,12 @@ public class DataManager : Behaviour
     static DataManager() => AppRun.RegisterReset(() =>
     {
         instance = null;
+        UnshownFirstStartCoins = 0;
         colorSave = headSave = effectSave = arenaSave = null;
     });
+
+    /// <summary>First-start coins paid in a scene without the home menu (the splash), for the home menu to welcome.</summary>
+    public static int UnshownFirstStartCoins;
 
     /// <summary>Owned line colours by shop index; null until created or loaded.</summary>
     public static bool[]? colorSave;
@@ -65,6 +69,7 @@ public class DataManager : Behaviour
         }
         Log.Info($"First start: {FirstStartCoins} coins");
         new MoneyManager().AddMoney(FirstStartCoins);
+        UnshownFirstStartCoins = FirstStartCoins;
     }
 
     /// <summary>Makes sure the flags exist, then rewrites the save file.</summary>

@@ -239,7 +239,7 @@ public sealed class ShopManager : Behaviour
 
     public void OpenSigninPanel()
     {
-        StartMenu.SigninActive = true;
+        HomeManager.SigninActive = true;
         Scenes.LoadScene("Home");
     }
 

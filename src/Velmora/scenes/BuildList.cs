@@ -42,6 +42,7 @@ public static class BuildList
         new SceneObject(host, "adManager").AddComponent<adManager>();
         new SceneObject(host, "PlayStoreReviewManager").AddComponent<PlayStoreReviewManager>();
         new SceneObject(host, "PlayGamesController").AddComponent<PlayGamesController>();
+        new SceneObject(host, "StorageManager").AddComponent<StorageManager>();
         build(host);
     };
 }

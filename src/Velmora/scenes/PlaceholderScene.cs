@@ -21,9 +21,8 @@ public static class PlaceholderScene
     {
         var canvas = UiFactory.CreateCanvas(host);
         MenuBackdrop.Build(canvas.Transform);
-        var menu = canvas.SceneObject.AddComponent<StartMenu>();
         AddCard(canvas.Transform, title, description);
-        var back = MenuButton.Build(canvas.Transform, "Back", UiPlace.At(Edge.Bottom, BackSize, new(0, BackLift)), new MenuButtonDef("Back", Theme.Accent, menu.LoadScene_Home) { Size = BackSize });
+        var back = MenuButton.Build(canvas.Transform, "Back", UiPlace.At(Edge.Bottom, BackSize, new(0, BackLift)), new MenuButtonDef("Back", Theme.Accent, () => host.Scenes.LoadScene("Home")) { Size = BackSize });
         return back.Button;
     }
 

@@ -44,6 +44,7 @@ internal static class DuelDriver
         if (scene is TwoPlayers or VsComputer && fresh) host.WriteSave(100, ownAll: true);
         host.Start(scene);
         host.Advance();
+        if (scene == Scenes.BuildList.Home) host.PassHomeGreetings();
     }
 
     public static void ClickOrFail(this GameTestHost host, string path)

@@ -231,8 +231,9 @@ public class MatchFlowTests
     public void The_start_menu_leads_into_the_duel_and_its_home_button_back(string button, int scene)
     {
         using var host = new GameTestHost();
-        host.Start(Scenes.BuildList.StartScene);
+        host.Start(Scenes.BuildList.Home);
         host.Advance();
+        host.PassHomeGreetings();
         host.ClickOrFail("Canvas/Menu/" + button);
         host.Advance();
         Assert.Equal(scene, host.Scenes.ActiveSceneIndex);

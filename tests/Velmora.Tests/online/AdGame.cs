@@ -12,6 +12,7 @@ internal static class AdGame
     public const string Close = "AdOverlay/Close";
     public const string Countdown = "AdOverlay/Countdown";
     public const string Coins = "Canvas/Coins";
+    public const string Video = "Canvas/CoinVideo";
     public const string RewardPanel = "Canvas/VideoRewardPanel";
     public const string RewardAmount = "Canvas/VideoRewardPanel/Card/Amount";
     public const string RewardOk = "Canvas/VideoRewardPanel/Card/Ok";
@@ -26,12 +27,13 @@ internal static class AdGame
         return new GameTestHost(seed, folder);
     }
 
-    /// <summary>The start menu after its first frame.</summary>
+    /// <summary>The home menu after its first frame, its greetings answered.</summary>
     public static GameTestHost Home(string? settings = null, int seed = 1, string? folder = null)
     {
         var host = Create(settings, seed, folder);
-        host.Start(BuildList.StartScene);
+        host.Start(BuildList.Home);
         host.Advance();
+        host.PassHomeGreetings();
         return host;
     }
 

@@ -36,7 +36,7 @@ public class OfferwallTests
         var lines = host.MemoryLog.Entries.Select(e => e.Message).ToList();
         if (first.Length == 0)
         {
-            Assert.DoesNotContain("Earn_Coin", host.PlayedSounds);
+            Assert.Single(host.PlayedSounds, s => s == "Earn_Coin"); // the welcome's
             Assert.DoesNotContain(lines, l => l.StartsWith("I got OfferwallAdCreditedEvent", StringComparison.Ordinal));
             return;
         }
@@ -71,13 +71,13 @@ public class OfferwallTests
         using var server = new CreditsServer(reply);
         using var host = AdGame.Create(AdGame.OfferwallSettings(server.CreditsUrl));
         host.With(() => host.Network().CreditsTimeout = TimeSpan.FromSeconds(0.4));
-        host.Start(BuildList.StartScene);
+        host.Start(BuildList.Home);
         Assert.True(host.RunUntil(() => host.MemoryLog.Contains("no offerwall credits from", Engine.Core.LogLevel.Warning)), $"{what}: a warning");
         Assert.True(host.MemoryLog.Contains(problem, Engine.Core.LogLevel.Warning), $"{what}: the warning says \"{problem}\"");
         host.Advance(3);
         Assert.Equal(FirstStartCoins, MoneyManager.MoneyNumber);
         Assert.False(host.MemoryLog.Contains("Collected Offerwall Coins"), what);
-        Assert.DoesNotContain("Earn_Coin", host.PlayedSounds);
+        Assert.Single(host.PlayedSounds, s => s == "Earn_Coin"); // the welcome's
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class OfferwallTests
         var heardOn = new List<int>();
         // The fetch completes, and raises the event, on a pool thread; the handler must not run there.
         host.With(() => host.Network().OfferwallCredited += _ => heardOn.Add(Environment.CurrentManagedThreadId));
-        host.Start(BuildList.StartScene);
+        host.Start(BuildList.Home);
         var frameThread = Environment.CurrentManagedThreadId;
         Assert.True(host.RunUntil(() => heardOn.Count > 0));
         Assert.Equal([frameThread], heardOn);

@@ -49,7 +49,7 @@ public class PlayGamesControllerTests
     public void Not_signed_in_nothing_is_posted_also_in_the_frame_the_controller_is_made()
     {
         using var host = AdGame.Create();
-        host.Start(BuildList.StartScene);
+        host.Start(BuildList.Home);
         // The sign-in answers in the next frame, never during the call.
         Assert.False(host.Controller().connected);
         host.With(() => host.Controller().PostToLeaderboard(10000));

@@ -14,7 +14,7 @@ public class ReviewTests
         var folder = GameTestHost.NewDataFolder();
         if (settings is not null) File.WriteAllText(Path.Combine(folder, GameSettings.FileName), settings);
         var host = new GameTestHost(dataFolder: folder);
-        host.Start(BuildList.StartScene);
+        host.Start(BuildList.Home);
         host.Advance();
         return host;
     }

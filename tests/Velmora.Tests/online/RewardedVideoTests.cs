@@ -14,16 +14,24 @@ public class RewardedVideoTests
 {
     private const int FirstStartCoins = 100;
 
+    /// <summary>The home menu with its greetings answered, the welcome's sounds forgotten.</summary>
+    private static GameTestHost MenuUp(string? settings = null, int seed = 1, string? folder = null)
+    {
+        var host = AdGame.Home(settings, seed, folder);
+        host.PlayedSounds.Clear();
+        return host;
+    }
+
     [Fact]
     public void A_coin_video_from_the_balance_plays_holds_the_menu_and_pays_what_the_notice_shows()
     {
         var folder = GameTestHost.NewDataFolder();
         int paid;
-        using (var host = AdGame.Home(folder: folder))
+        using (var host = MenuUp(folder: folder))
         {
             var overlay = host.Get(AdGame.Overlay);
             Assert.False(overlay.ActiveInHierarchy);
-            host.ClickOrFail(AdGame.Coins);
+            host.ClickOrFail(AdGame.Video);
             Assert.True(overlay.ActiveInHierarchy);
             Assert.Equal("reward in 5 s", host.ShownText(AdGame.Countdown));
             Assert.True(host.IsSceneHeld);
@@ -62,7 +70,7 @@ public class RewardedVideoTests
         }
 
         // The coins were saved.
-        using var again = AdGame.Home(folder: folder);
+        using var again = MenuUp(folder: folder);
         Assert.Equal(FirstStartCoins + paid, MoneyManager.MoneyNumber);
     }
 
@@ -72,8 +80,8 @@ public class RewardedVideoTests
         var amounts = new List<int>();
         for (var seed = 1; seed <= 12; seed++)
         {
-            using var host = AdGame.Home(seed: seed);
-            host.ClickOrFail(AdGame.Coins);
+            using var host = MenuUp(seed: seed);
+            host.ClickOrFail(AdGame.Video);
             host.WatchToTheEnd();
             var paid = MoneyManager.MoneyNumber - FirstStartCoins;
             Assert.True(paid is >= 30 and <= 79, $"seed {seed} paid {paid}");
@@ -89,8 +97,8 @@ public class RewardedVideoTests
     [InlineData("by Escape")]
     public void A_video_left_early_pays_nothing_and_a_later_one_pays_once(string how)
     {
-        using var host = AdGame.Home();
-        host.ClickOrFail(AdGame.Coins);
+        using var host = MenuUp();
+        host.ClickOrFail(AdGame.Video);
         host.AdvanceSeconds(2);
         if (how == "by Escape")
         {
@@ -113,7 +121,7 @@ public class RewardedVideoTests
         Assert.True(host.MemoryLog.Contains("rewarded video left early"));
 
         // The pair stayed subscribed; asking again does not subscribe it twice.
-        host.ClickOrFail(AdGame.Coins);
+        host.ClickOrFail(AdGame.Video);
         host.WatchToTheEnd();
         host.AdvanceSeconds(1);
         Assert.Equal(1, host.MemoryLog.Count("Rewarded video: +"));
@@ -129,8 +137,8 @@ public class RewardedVideoTests
     [InlineData("""{"ads": "off"}""", LocalAdNetwork.SwitchedOffText)]
     public void A_video_that_cannot_be_shown_pays_nothing_and_the_menu_says_why(string settings, string description)
     {
-        using var host = AdGame.Home(settings);
-        host.ClickOrFail(AdGame.Coins);
+        using var host = MenuUp(settings);
+        host.ClickOrFail(AdGame.Video);
         Assert.False(host.IsSceneHeld);
         host.Advance();
         Assert.True(host.Get(AdGame.FailedPanel).ActiveInHierarchy);
@@ -145,7 +153,7 @@ public class RewardedVideoTests
     [Fact]
     public void Each_reward_and_failure_reaches_only_the_pair_that_asked_and_that_pair_is_removed()
     {
-        using var host = AdGame.Home();
+        using var host = MenuUp();
         var network = host.Network();
         var heardSoFar = new List<string>();
         var shop = new Requester("shop", heardSoFar);
@@ -189,7 +197,7 @@ public class RewardedVideoTests
             Assert.True(paid ? balance - coins is >= 30 and <= 79 : balance == coins, $"{label}: balance {coins} → {balance}");
             Assert.True(host.Get(AdGame.FailedPanel).ActiveInHierarchy == coinVideoFailed, $"{label}: the coin video's failure notice");
             coins = balance;
-            host.With(() => host.Get<Velmora.Shell.StartMenu>("Canvas").CloseVideoPanels());
+            host.With(() => host.Get<Velmora.Shell.HomeManager>("Canvas").CloseVideoPanels());
             host.Advance();
         }
     }

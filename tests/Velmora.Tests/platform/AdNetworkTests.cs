@@ -97,7 +97,10 @@ public class AdNetworkTests
     [Fact]
     public void The_network_keeps_the_last_consent_and_logs_it()
     {
-        using var host = AdGame.Home();
+        // Before the home menu's consent question is answered.
+        using var host = AdGame.Create();
+        host.Start(Scenes.BuildList.Home);
+        host.Advance();
         var network = host.Network();
         Assert.Null(network.Consent);
         // Inside the host, so the log lines are this host's even while other tests run hosts of their own.

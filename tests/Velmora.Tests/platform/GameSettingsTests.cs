@@ -98,7 +98,7 @@ public class GameSettingsTests
 
     [Theory]
     [InlineData("{\"instagramUrl\": \" https://i.example/me \", \"gamePages\": [\"a\",\"b\",\"c\",\"d\",\"e\",\"f\",\"g\",\"h\"]}", "https://i.example/me", "h", false)]
-    [InlineData("{\"gamePages\": [\"a\", \"b\"]}", "https://www.instagram.com/velmora.game", "https://store.velmora.example/app/game8", true)]
+    [InlineData("{\"gamePages\": [\"a\", \"b\"]}", "https://www.instagram.com/velmora.game", "https://store.velmora.example/app/velmora", true)]
     public void Link_addresses_are_settings_and_the_game_pages_a_list_of_eight(string file, string instagram, string lastPage, bool warned)
     {
         var folder = GameTestHost.NewDataFolder();

@@ -61,6 +61,10 @@ public class CommandLineTests : IDisposable
         var (code, _, err) = Script("""
             at 0.2 expect text Canvas/Title "VELMORA"
             at 0.2 expect sound Music
+            at 0.3 click Canvas/GdprLocation/Card/Elsewhere
+            at 0.35 click Canvas/GdprSettings/Card/Yes
+            at 0.4 click Canvas/Reward_Panel/Card/Ok
+            at 0.45 click Canvas/Promote_Panel/Card/Later
             at 0.5 click Canvas/Menu/Shop
             at 1 expect text Canvas/Title "SHOP"
             at 1.2 click Canvas/Back

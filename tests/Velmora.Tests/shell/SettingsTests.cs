@@ -15,8 +15,9 @@ public class SettingsTests
     private static GameTestHost Home(string? folder = null)
     {
         var host = new GameTestHost(dataFolder: folder);
-        host.Start(BuildList.StartScene);
+        host.Start(BuildList.Home);
         host.Advance();
+        host.PassHomeGreetings();
         return host;
     }
 

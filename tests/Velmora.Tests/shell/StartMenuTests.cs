@@ -11,8 +11,9 @@ public class StartMenuTests
     private static GameTestHost StartGame()
     {
         var host = new GameTestHost();
-        host.Start(BuildList.StartScene);
+        host.Start(BuildList.Home);
         host.Advance();
+        host.PassHomeGreetings();
         return host;
     }
 
@@ -64,23 +65,12 @@ public class StartMenuTests
     }
 
     [Fact]
-    public void The_splash_button_plays_the_splash_which_returns_to_the_start_menu()
-    {
-        using var host = StartGame();
-        Assert.True(host.Click("Canvas/Menu/Splash", out var reason), reason);
-        Assert.Equal(BuildList.Splash, host.Scenes.ActiveSceneIndex);
-        Assert.True(host.Active("Canvas/Clip"));
-        Assert.True(host.AdvanceUntil(() => host.Scenes.ActiveSceneIndex == BuildList.Home, 3));
-        Assert.NotNull(host.Find("Canvas/Menu/TwoPlayers"));
-    }
-
-    [Fact]
     public void The_first_start_pays_a_hundred_coins_once_and_home_shows_the_balance()
     {
         var folder = GameTestHost.NewDataFolder();
         using (var host = new GameTestHost(dataFolder: folder))
         {
-            host.Start(BuildList.StartScene);
+            host.Start(BuildList.Home);
             host.Advance();
             Assert.Equal(100, MoneyManager.MoneyNumber);
             Assert.EndsWith(" 100", host.ShownText("Canvas/Coins"));
@@ -88,7 +78,7 @@ public class StartMenuTests
         }
 
         using var again = new GameTestHost(dataFolder: folder);
-        again.Start(BuildList.StartScene);
+        again.Start(BuildList.Home);
         again.Advance();
         Assert.Equal(100, MoneyManager.MoneyNumber);
         Assert.EndsWith(" 100", again.ShownText("Canvas/Coins"));

@@ -39,8 +39,9 @@ public class UrlTests
     [InlineData(0, null)]
     [InlineData(9, null)]
     [InlineData(null, null)]
-    [InlineData(1, "https://store.velmora.example/app/game1")]
-    [InlineData(8, "https://store.velmora.example/app/game8")]
+    [InlineData(1, "https://store.velmora.example/app/velmora#story")]
+    [InlineData(5, "https://store.velmora.example/app/velmora#leaderboard")]
+    [InlineData(8, "https://store.velmora.example/app/velmora")]
     public void GetTheGame_opens_the_store_page_of_the_card_on_show_or_says_there_is_none(int? card, string? opened)
     {
         using var host = OpenShop(0);

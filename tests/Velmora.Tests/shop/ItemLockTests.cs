@@ -89,6 +89,7 @@ public class ItemLockTests
         {
             host.Start(BuildList.Home);
             host.Advance();
+            host.PassHomeGreetings();
             Assert.Equal(DataManager.FirstStartCoins, MoneyManager.MoneyNumber);
             host.ClickOrFail("Canvas/Menu/Shop");
             host.Advance();
@@ -103,6 +104,7 @@ public class ItemLockTests
         using var again = new GameTestHost(1, folder);
         again.Start(BuildList.Home);
         again.Advance();
+        again.PassHomeGreetings();
         var left = MoneyManager.MoneyNumber;
         Assert.InRange(left, 0, DataManager.FirstStartCoins - 1);
         again.ClickOrFail("Canvas/Menu/TwoPlayers");

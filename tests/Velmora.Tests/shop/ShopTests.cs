@@ -236,7 +236,8 @@ public class ShopTests
 
         host.Start(BuildList.Home);
         host.Advance();
-        host.ClickOrFail(AdGame.Coins);
+        host.PassHomeGreetings();
+        host.ClickOrFail(AdGame.Video);
         host.WatchToTheEnd();
         Assert.InRange(MoneyManager.MoneyNumber - 10, adManager.MinCoins, adManager.CoinsBound - 1);
         Assert.False(DataManager.Owned("arena", 3), "the arena stays locked");
