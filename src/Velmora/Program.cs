@@ -20,7 +20,7 @@ public static class Program
     public const string Usage = """
         usage: velmora [options]
           --data-dir DIR        data folder (preferences, save file, logs)
-          --scene NAME|INDEX    start in that scene (default Home)
+          --scene NAME|INDEX    start in that scene (default Splash)
           --headless            no window, no sound: a fixed clock (needs --frames or --script)
           --frames N            quit after N frames
           --fps N               frames per second of the headless clock (default 60)

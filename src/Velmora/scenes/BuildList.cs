@@ -15,7 +15,7 @@ public static class BuildList
     public const int Story = 5;
 
     /// <summary>The scene the game opens in.</summary>
-    public const string StartScene = "Home";
+    public const string StartScene = "Splash";
 
     public static void Register(SceneManager scenes)
     {

@@ -52,7 +52,7 @@ public class CommandLineTests : IDisposable
     {
         var file = Path.Combine(folder, "test.script");
         File.WriteAllText(file, text);
-        return Velmora([.. new[] { "--headless", "--data-dir", Path.Combine(folder, "data"), "--script", file }, .. more]);
+        return Velmora([.. new[] { "--headless", "--scene", "Home", "--data-dir", Path.Combine(folder, "data"), "--script", file }, .. more]);
     }
 
     [Fact]
