@@ -91,6 +91,13 @@ public sealed class SceneWalk
         Until(() => Shown("Canvas/Menu"), 5);
         Begin("Home");
         Seconds(0.3);
+        // A new player's greetings are answered first, as a player would.
+        foreach (var greeting in (string[])["Canvas/GdprLocation/Card/Elsewhere", "Canvas/GdprSettings/Card/Yes", "Canvas/Reward_Panel/Card/Ok", "Canvas/Promote_Panel/Card/Later"])
+        {
+            if (!Shown(greeting)) continue;
+            Click(greeting);
+            Seconds(0.1);
+        }
 
         OwnedLooks.OwnAll();
         Begin(FirstTwoPlayers);
@@ -161,7 +168,8 @@ public sealed class SceneWalk
         }
 
         Begin("Home → Splash → Home");
-        Click("Canvas/Menu/Splash");
+        // The home menu has no way to the splash; it is loaded as the game does at start.
+        host.Scenes.LoadScene("Splash");
         Until(() => !Shown("Canvas/Menu"), 2);
         Until(() => Shown("Canvas/Menu"), 5);
         Seconds(0.3);

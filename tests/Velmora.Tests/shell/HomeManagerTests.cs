@@ -82,7 +82,10 @@ public class HomeManagerTests
             Assert.True(host.Active(Promote));
             host.PassHomeGreetings();
             host.ClickOrFail("Canvas/Menu/TwoPlayers");
-            host.Load(BuildList.Home);
+            host.Advance();
+            host.ClickOrFail("Canvas/CustomPanel/Bottom/Home");
+            host.Advance();
+            Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
             Assert.False(host.Active(Promote), "not again in the same run");
         }
 
@@ -205,10 +208,12 @@ public class HomeManagerTests
         using var host = Home();
         Assert.False(host.Active("Canvas/Signin_Panel"));
         HomeManager.SigninActive = true;
-        host.Load(BuildList.Home);
+        host.Start(BuildList.Home);
+        host.Advance();
         Assert.True(host.Active("Canvas/Signin_Panel"));
         Assert.False(HomeManager.SigninActive);
-        host.Load(BuildList.Home);
+        host.Start(BuildList.Home);
+        host.Advance();
         Assert.False(host.Active("Canvas/Signin_Panel"));
     }
 
