@@ -34,6 +34,21 @@ public static class BenchProgram
                     return 0;
                 }
 
+            // Whole matches with a stopwatch, for a fast look (or a profiler) without the harness.
+            case ["match-quick", .. var rest]:
+                {
+                    var runs = rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
+                    for (var i = 0; i < runs; i++)
+                    {
+                        using var match = DuelMatch.Create(DuelBenchmarks.MatchSeed);
+                        var watch = System.Diagnostics.Stopwatch.StartNew();
+                        var seconds = match.PlayToResult();
+                        Console.WriteLine($"{seconds / watch.Elapsed.TotalSeconds:N0} × real time ({seconds:N0} s in {watch.Elapsed.TotalMilliseconds:N0} ms, longest trail {match.LongestTrail})");
+                    }
+
+                    return 0;
+                }
+
             // A recorded round drawn with the cached trail picture and painted whole, compared pixel for pixel.
             case ["trail-check", .. var rest]:
                 return TrailCheck.Run(rest.Length > 0 ? rest[0] : null);
