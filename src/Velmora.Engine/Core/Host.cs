@@ -87,6 +87,15 @@ public abstract partial class Host : IDisposable
     /// <summary>The drawable area in pixels. The window host keeps it up to date; headless runs use the size they were given.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>
+    /// Counts changes to what the UI layout reads: rectangles and their objects' positions, the
+    /// hierarchy, shown flags, components and layout settings. While it stands still after a pass
+    /// that moved nothing, the layout pass has nothing to do.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     /// <summary>The UI's driver for scripts and tests; null until a UI system registers one.</summary>
     public IAutomationDriver? Automation { get; set; }
 
