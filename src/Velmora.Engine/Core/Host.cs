@@ -42,8 +42,11 @@ public abstract partial class Host : IDisposable
         Log = new Logger();
         MemoryLog = new MemoryLogSink();
         Log.AddSink(MemoryLog);
-        if (options.ConsoleLog) Log.AddSink(new ConsoleLogSink());
-        if (options.FileLog) Log.AddSink(new FileLogSink(Path.Combine(DataFolderPath, "logs", App.LogFileName)));
+        // The console and the file are written on a thread of their own: a line costs the frame a copy.
+        var slow = new List<ILogSink>();
+        if (options.ConsoleLog) slow.Add(new ConsoleLogSink());
+        if (options.FileLog) slow.Add(new FileLogSink(Path.Combine(DataFolderPath, "logs", App.LogFileName)));
+        if (slow.Count > 0) Log.AddSink(new BackgroundLogSink([.. slow]));
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
