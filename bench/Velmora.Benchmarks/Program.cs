@@ -49,6 +49,10 @@ public static class BenchProgram
                     return 0;
                 }
 
+            // Which part of a growing trail's physics step allocates, step by step.
+            case ["physics-alloc"]:
+                return PhysicsStepBenchmarks.AllocationProbe(Console.Out);
+
             // A recorded round drawn with the cached trail picture and painted whole, compared pixel for pixel.
             case ["trail-check", .. var rest]:
                 return TrailCheck.Run(rest.Length > 0 ? rest[0] : null);

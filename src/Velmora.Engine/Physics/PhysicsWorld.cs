@@ -59,6 +59,9 @@ public sealed class PhysicsWorld
     /// <summary>Colliders in the world now.</summary>
     public int ColliderCount => bodies.Count;
 
+    /// <summary>The library's contacts: pairs of shapes whose boxes overlap, touching or not.</summary>
+    internal int ShapePairCount => world.ContactCount;
+
     /// <summary>Pairs of colliders overlapping after the last step.</summary>
     public int TouchingPairCount => touching.Count;
 
@@ -78,6 +81,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider collider)
     {
+        if (collider is EdgeCollider edge) reserved.Remove(edge);
         if (!bodies.Remove(collider, out var body)) return;
         world.Remove(body);
         placed.Remove(collider);
@@ -106,10 +110,15 @@ public sealed class PhysicsWorld
     internal void Reserve(EdgeCollider edge, int count)
     {
         if (bodies.TryGetValue(edge, out var body)) ReserveFixtures(body, count);
-        var more = count - edge.PointCount;
-        if (more <= 0) return;
-        while (edgePool.Count < more) edgePool.Push(NewEdgeFixture());
+        reserved[edge] = Math.Max(count, reserved.GetValueOrDefault(edge));
+        // The pool is shared: it holds what every edge that reserved room may still lay.
+        var wanted = 0;
+        foreach (var (e, room) in reserved) wanted += Math.Max(0, room - e.PointCount);
+        while (edgePool.Count < wanted) edgePool.Push(NewEdgeFixture());
     }
+
+    // The room each edge collider reserved, in points.
+    private readonly Dictionary<EdgeCollider, int> reserved = new();
 
 
 
