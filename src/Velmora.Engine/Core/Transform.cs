@@ -29,12 +29,12 @@ public sealed class Transform
         set => SetLocalPosition(value);
     }
 
-    /// <summary>Set while the object has a UI rectangle, whose layout reads this position.</summary>
-    internal bool HasRect { get; set; }
+    /// <summary>The object's UI rectangle (its first), whose layout reads this position; null when it has none.</summary>
+    internal UI.RectTransform? Rect { get; set; }
 
     private void SetLocalPosition(Vector3 value)
     {
-        if (HasRect && value != localPosition) SceneObject.Host.LayoutChanged();
+        if (Rect is not null && value != localPosition) SceneObject.Host.LayoutChanged();
         localPosition = value;
     }
 

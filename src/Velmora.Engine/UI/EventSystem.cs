@@ -167,7 +167,7 @@ public sealed partial class EventSystem : IHostSystem
 
     private static void LayoutTree(Transform t)
     {
-        t.SceneObject.GetComponent<RectTransform>()?.Layout();
+        t.Rect?.Layout();
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].SceneObject.ActiveSelf) LayoutTree(children[i]);

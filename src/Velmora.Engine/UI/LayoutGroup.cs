@@ -242,7 +242,7 @@ public sealed class LayoutGroup : Component
         var obj = t.SceneObject;
         if (obj.IsDestroyed || (IgnoreHidden && !obj.ActiveSelf)) return false;
         if (obj.GetComponent<LayoutElement>() is { IgnoreLayout: true }) return false;
-        var rt = obj.GetComponent<RectTransform>();
+        var rt = t.Rect;
         if (rt is null) return false;
         child = rt;
         return true;

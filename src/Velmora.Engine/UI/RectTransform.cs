@@ -114,7 +114,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle of the parent object, or null when the parent has none (or there is no parent).</summary>
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.Rect;
 
     /// <summary>The canvas this rectangle belongs to (on the root object), or null.</summary>
     public Canvas? Canvas
@@ -164,7 +164,7 @@ public sealed class RectTransform : Component
 
     protected internal override void OnAttached()
     {
-        Transform.HasRect = true;
+        Transform.Rect ??= this;
         writtenLocal = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         anchoredPosition = writtenLocal;
         Apply();
