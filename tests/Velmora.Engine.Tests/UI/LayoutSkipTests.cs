@@ -10,25 +10,10 @@ namespace Velmora.Engine.Tests.UI;
 /// </summary>
 public class LayoutSkipTests
 {
-    // A menu that fits its content (a title, a row of icons that fits too, a stretched sub-list, a
-    // grid) and a free rectangle anchored to a corner.
+    // The menu of the layout tests with icons, entries and a grid in it, and a free rectangle anchored to a corner.
     private static UiFixture Build() => new(canvas =>
     {
-        var menu = UiFactory.CreateRect(canvas.Transform, "Menu");
-        menu.Place(new Vector2(0, 1), new Vector2(100, -100), new Vector2(500, 10), new Vector2(0, 1));
-        var layout = menu.SceneObject.AddComponent<LayoutGroup>();
-        layout.FitToContent = true;
-        layout.Padding = UiPadding.All(10);
-        layout.Spacing = 20;
-        layout.ChildAlignment = TextAlignment.UpperCenter;
-        UiFactory.CreateRect(menu.Transform, "Title").SizeDelta = new Vector2(300, 50);
-
-        var row = UiFactory.CreateRect(menu.Transform, "Row");
-        row.SizeDelta = new Vector2(1, 40);
-        var rowLayout = row.SceneObject.AddComponent<LayoutGroup>();
-        rowLayout.Direction = LayoutDirection.Horizontal;
-        rowLayout.FitToContent = true;
-        rowLayout.Spacing = 5;
+        var (menu, row, sub) = LayoutGroupTests.FittingMenu(canvas);
         for (var i = 0; i < 3; i++)
         {
             var icon = UiFactory.CreateRect(row.Transform, $"Icon{i}");
@@ -36,11 +21,6 @@ public class LayoutSkipTests
             icon.SceneObject.AddComponent<LayoutElement>();
         }
 
-        var sub = UiFactory.CreateRect(menu.Transform, "Sub");
-        sub.SizeDelta = new Vector2(200, 1);
-        var subLayout = sub.SceneObject.AddComponent<LayoutGroup>();
-        subLayout.FitToContent = true;
-        subLayout.StretchChildren = true;
         for (var i = 0; i < 2; i++) UiFactory.CreateRect(sub.Transform, $"Entry{i}").SizeDelta = new Vector2(10, 30);
 
         var grid = UiFactory.CreateRect(menu.Transform, "Grid");
