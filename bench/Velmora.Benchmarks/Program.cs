@@ -32,7 +32,7 @@ public static class BenchProgram
                         Console.WriteLine($"{stage.LongestMs,8:F1} ms longest of {stage.FrameMs.Count,4} frames (frame {stage.FrameMs.IndexOf(stage.LongestMs) + 1})  {stage.Name}");
                     Console.WriteLine($"longest: {walk.Longest.LongestMs:F1} ms in \"{walk.Longest.Name}\"");
                     var worst = walk.Longest.FrameMs.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(5);
-                    Console.WriteLine($"its longest frames: {string.Join(", ", worst.Select(f => $"{f.ms:F1} ms (frame {f.i + 1})"))}");
+                    Console.WriteLine($"its longest frames: {string.Join(", ", worst.Select(f => $"{f.ms:F1} ms (frame {f.i + 1}, {walk.Longest.GcPauseMs[f.i]:F1} ms collecting garbage)"))}");
                     return 0;
                 }
 
