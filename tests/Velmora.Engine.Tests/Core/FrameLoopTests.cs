@@ -55,7 +55,8 @@ public class FrameLoopTests
             var o = new SceneObject("o");
             inherits = o.AddComponent<InheritsLate>();
             o.AddComponent<WritesNone>();
-        }));
+        }
+        ));
         host.Start(0);
         host.Advance(3);
         Assert.Equal(3, inherits!.Updates);

@@ -63,7 +63,8 @@ public class EdgeColliderTests
         using var host = new TestHost(("A", _ =>
         {
             for (var t = 0; t < 2; t++) edges[t] = new SceneObject("trail" + t).AddComponent<EdgeCollider>();
-        }));
+        }
+        ));
         host.Start(0);
         var points = new[] { new List<Vector2>(capacity), new List<Vector2>(capacity) };
         // As after an earlier round as long: the library's broad phase keeps the room it once needed.
