@@ -91,6 +91,64 @@ public class PhysicsStepBenchmarks
         return new Vector2(x - 10f, row * rowGap + trail * 0.17f);
     }
 
+    /// <summary>Bytes allocated by each part of a growing step (points laid, physics step, rays), after warm-up.</summary>
+    public static int AllocationProbe(TextWriter output)
+    {
+        var b = new PhysicsStepBenchmarks { TrailPoints = 5_000, Grow = true, Heads = HeadPath.NewestEnd };
+        b.Setup();
+        long lay = 0, physics = 0, rays = 0, allocating = 0;
+        var pairsAtStart = b.host.Physics.ShapePairCount;
+        var mostPairs = pairsAtStart;
+        const int steps = 3000;
+        for (var s = 0; s < steps; s++)
+        {
+            var (l, p, r) = b.MeasuredStep();
+            mostPairs = Math.Max(mostPairs, b.host.Physics.ShapePairCount);
+            lay += l;
+            physics += p;
+            rays += r;
+            if (l + p + r > 0)
+            {
+                allocating++;
+                if (allocating <= 5) output.WriteLine($"step {s}: laying {l} B, physics {p} B, rays {r} B, shape pairs {b.host.Physics.ShapePairCount}");
+            }
+        }
+
+        output.WriteLine($"{steps} steps: laying points {lay} B, physics step {physics} B, rays {rays} B; {allocating} steps allocated");
+        output.WriteLine($"shape pairs with overlapping boxes: {pairsAtStart} at the start, at most {mostPairs}");
+        return 0;
+    }
+
+    private (long Lay, long Physics, long Rays) MeasuredStep()
+    {
+        step++;
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var t = 0; t < 2; t++)
+        {
+            var head = heads[t].Transform;
+            head.Rotate(3f);
+            head.Translate(0, 0.04f);
+            if (step % 3 == 0)
+            {
+                var back = -0.15f * head.Up;
+                points[t].Add(new Vector2(head.Position.X + back.X, head.Position.Y + back.Y));
+                trails[t].SetPoints(points[t]);
+            }
+        }
+
+        var a1 = GC.GetAllocatedBytesForCurrentThread();
+        host.Physics.Step(GameTime.FixedStep);
+        var a2 = GC.GetAllocatedBytesForCurrentThread();
+        var origin = new Vector2(heads[1].Transform.Position.X, heads[1].Transform.Position.Y);
+        for (var r = 0; r < 6; r++)
+        {
+            var a = r * MathF.PI / 5f;
+            host.Physics.Raycast(origin, new Vector2(MathF.Cos(a), MathF.Sin(a)), 2f);
+        }
+
+        return (a1 - a0, a2 - a1, GC.GetAllocatedBytesForCurrentThread() - a2);
+    }
+
     [Benchmark(OperationsPerInvoke = StepsPerInvoke)]
     public int FixedStep()
     {

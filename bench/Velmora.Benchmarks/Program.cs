@@ -31,8 +31,29 @@ public static class BenchProgram
                     foreach (var stage in walk.Stages)
                         Console.WriteLine($"{stage.LongestMs,8:F1} ms longest of {stage.FrameMs.Count,4} frames (frame {stage.FrameMs.IndexOf(stage.LongestMs) + 1})  {stage.Name}");
                     Console.WriteLine($"longest: {walk.Longest.LongestMs:F1} ms in \"{walk.Longest.Name}\"");
+                    var worst = walk.Longest.FrameMs.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(5);
+                    Console.WriteLine($"its longest frames: {string.Join(", ", worst.Select(f => $"{f.ms:F1} ms (frame {f.i + 1}, {walk.Longest.GcPauseMs[f.i]:F1} ms collecting garbage)"))}");
                     return 0;
                 }
+
+            // Whole matches with a stopwatch, for a fast look (or a profiler) without the harness.
+            case ["match-quick", .. var rest]:
+                {
+                    var runs = rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
+                    for (var i = 0; i < runs; i++)
+                    {
+                        using var match = DuelMatch.Create(DuelBenchmarks.MatchSeed);
+                        var watch = System.Diagnostics.Stopwatch.StartNew();
+                        var seconds = match.PlayToResult();
+                        Console.WriteLine($"{seconds / watch.Elapsed.TotalSeconds:N0} × real time ({seconds:N0} s in {watch.Elapsed.TotalMilliseconds:N0} ms, longest trail {match.LongestTrail})");
+                    }
+
+                    return 0;
+                }
+
+            // Which part of a growing trail's physics step allocates, step by step.
+            case ["physics-alloc"]:
+                return PhysicsStepBenchmarks.AllocationProbe(Console.Out);
 
             // A recorded round drawn with the cached trail picture and painted whole, compared pixel for pixel.
             case ["trail-check", .. var rest]:

@@ -25,6 +25,9 @@ public sealed class SceneWalk
     {
         public string Name { get; } = name;
         public List<double> FrameMs { get; } = new();
+
+        /// <summary>The garbage collector's pause in each frame, ms (part of the frame's time).</summary>
+        public List<double> GcPauseMs { get; } = new();
         public double LongestMs => FrameMs.Count == 0 ? 0 : FrameMs.Max();
     }
 
@@ -191,10 +194,12 @@ public sealed class SceneWalk
         if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
         else nextFrameMs = pace.Elapsed.TotalMilliseconds;
 
+        var paused = GC.GetTotalPauseDuration();
         var watch = Stopwatch.StartNew();
         host.Input.State.BeginFrame();
         host.RunFrame(FrameSeconds);
         current.FrameMs.Add(watch.Elapsed.TotalMilliseconds);
+        current.GcPauseMs.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
     }
 
     private void Seconds(double seconds)

@@ -32,6 +32,24 @@ public abstract class Behaviour : Component
 {
     private bool enabled = true;
 
+    /// <summary>The per-frame hooks this type writes; the frame does not call the others, which do nothing.</summary>
+    internal FrameHooks FrameHooksWritten { get; }
+
+    protected Behaviour() => FrameHooksWritten = HooksByType.GetOrAdd(GetType(), FindHooks);
+
+    [Flags]
+    internal enum FrameHooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
+    private static readonly Func<Type, FrameHooks> FindHooks = type =>
+    {
+        bool Writes(string name) =>
+            type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        return (Writes(nameof(FixedUpdate)) ? FrameHooks.FixedUpdate : 0)
+            | (Writes(nameof(Update)) ? FrameHooks.Update : 0)
+            | (Writes(nameof(LateUpdate)) ? FrameHooks.LateUpdate : 0);
+    };
+
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }

@@ -89,7 +89,7 @@ public abstract partial class Host
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (Runs(b)) Call(b, Hook.Update);
+            if ((b.FrameHooksWritten & Behaviour.FrameHooks.Update) != 0 && Runs(b)) Call(b, Hook.Update);
         }
 
         Sequences.RunDue();
@@ -99,7 +99,7 @@ public abstract partial class Host
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (Runs(b)) Call(b, Hook.LateUpdate);
+            if ((b.FrameHooksWritten & Behaviour.FrameHooks.LateUpdate) != 0 && Runs(b)) Call(b, Hook.LateUpdate);
         }
 
         count = systems.Count;
@@ -138,7 +138,7 @@ public abstract partial class Host
             for (var i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (Runs(b)) Call(b, Hook.FixedUpdate);
+                if ((b.FrameHooksWritten & Behaviour.FrameHooks.FixedUpdate) != 0 && Runs(b)) Call(b, Hook.FixedUpdate);
             }
 
             // The physics world is the scene's: it waits while the scene is held.

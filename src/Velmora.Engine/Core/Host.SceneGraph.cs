@@ -111,6 +111,7 @@ public abstract partial class Host
         }
 
         obj.IsDestroyed = true;
+        LayoutChanged();
     }
 
     internal void UnloadSceneObjects()

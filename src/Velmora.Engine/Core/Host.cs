@@ -42,8 +42,11 @@ public abstract partial class Host : IDisposable
         Log = new Logger();
         MemoryLog = new MemoryLogSink();
         Log.AddSink(MemoryLog);
-        if (options.ConsoleLog) Log.AddSink(new ConsoleLogSink());
-        if (options.FileLog) Log.AddSink(new FileLogSink(Path.Combine(DataFolderPath, "logs", App.LogFileName)));
+        // The console and the file are written on a thread of their own: a line costs the frame a copy.
+        var slow = new List<ILogSink>();
+        if (options.ConsoleLog) slow.Add(new ConsoleLogSink());
+        if (options.FileLog) slow.Add(new FileLogSink(Path.Combine(DataFolderPath, "logs", App.LogFileName)));
+        if (slow.Count > 0) Log.AddSink(new BackgroundLogSink([.. slow]));
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
@@ -89,6 +92,15 @@ public abstract partial class Host : IDisposable
 
     /// <summary>The drawable area in pixels. The window host keeps it up to date; headless runs use the size they were given.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    /// <summary>
+    /// Counts changes to what the UI layout reads: rectangles and their objects' positions, the
+    /// hierarchy, shown flags, components and layout settings. While it stands still after a pass
+    /// that moved nothing, the layout pass has nothing to do.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
 
     /// <summary>The UI's driver for scripts and tests; null until a UI system registers one.</summary>
     public IAutomationDriver? Automation { get; set; }

@@ -163,6 +163,125 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 }
 
+/// <summary>
+/// Hands lines on to slower sinks (a file, the console) from a writer thread of its own, so the
+/// thread that logs neither formats nor writes: it copies the entry into a bounded ring and goes on.
+/// When the ring is full the logging thread waits for room, so no line is dropped; closing it, or
+/// the process ending, writes out every line it still holds. Lines after closing go straight through.
+/// </summary>
+public sealed class BackgroundLogSink : ILogSink, IDisposable
+{
+    public const int DefaultCapacity = 4096;
+    private readonly ILogSink[] sinks;
+    private readonly LogEntry[] ring;
+    private readonly object gate = new();
+    private readonly Thread writer;
+    private readonly EventHandler onExit;
+    private int head;
+    private int count;
+    private bool closing;
+    private bool closed;
+
+    public BackgroundLogSink(ILogSink[] sinks, int capacity = DefaultCapacity)
+    {
+        this.sinks = sinks;
+        ring = new LogEntry[Math.Max(1, capacity)];
+        writer = new Thread(Drain) { IsBackground = true, Name = "log writer" };
+        writer.Start();
+        onExit = (_, _) => Dispose();
+        AppDomain.CurrentDomain.ProcessExit += onExit;
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (gate)
+        {
+            while (true)
+            {
+                if (closed)
+                {
+                    // The writer has written out everything it held, so order is kept.
+                    WriteOut(entry);
+                    return;
+                }
+
+                // While closing, or with the ring full, wait for the writer.
+                if (closing || count == ring.Length)
+                {
+                    Monitor.Wait(gate);
+                    continue;
+                }
+
+                ring[(head + count) % ring.Length] = entry;
+                count++;
+                if (count == 1) Monitor.PulseAll(gate);
+                return;
+            }
+        }
+    }
+
+    private void Drain()
+    {
+        var batch = new LogEntry[64];
+        while (true)
+        {
+            int n;
+            lock (gate)
+            {
+                while (count == 0 && !closing) Monitor.Wait(gate);
+                if (count == 0) return;
+                n = Math.Min(count, batch.Length);
+                for (var i = 0; i < n; i++)
+                {
+                    var at = (head + i) % ring.Length;
+                    batch[i] = ring[at];
+                    ring[at] = default;
+                }
+
+                head = (head + n) % ring.Length;
+                count -= n;
+                Monitor.PulseAll(gate); // room for a thread waiting to log
+            }
+
+            for (var i = 0; i < n; i++) WriteOut(batch[i]);
+        }
+    }
+
+    private void WriteOut(in LogEntry entry)
+    {
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception e)
+            {
+                Logger.Complain(sink, e);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (closing) return;
+            closing = true;
+            Monitor.PulseAll(gate);
+        }
+
+        if (Thread.CurrentThread != writer) writer.Join();
+        AppDomain.CurrentDomain.ProcessExit -= onExit;
+        lock (gate)
+        {
+            closed = true;
+            foreach (var sink in sinks) (sink as IDisposable)?.Dispose();
+            Monitor.PulseAll(gate);
+        }
+    }
+}
+
 /// <summary>One host's log: three levels, any number of sinks. Safe to call from worker threads.</summary>
 public sealed class Logger : IDisposable
 {
@@ -194,7 +313,7 @@ public sealed class Logger : IDisposable
         }
     }
 
-    private static void Complain(ILogSink sink, Exception e)
+    internal static void Complain(ILogSink sink, Exception e)
     {
         try
         {

@@ -56,6 +56,7 @@ public sealed class SceneObject
         if (activeSelf == active || IsDestroyed) return;
         var wasLive = ActiveInHierarchy;
         activeSelf = active;
+        Host.LayoutChanged();
         var isLive = ActiveInHierarchy;
         if (wasLive != isLive) Host.OnLivenessChanged(this, isLive);
     }
@@ -67,6 +68,7 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object.");
         component.Attach(this);
         components.Add(component);
+        Host.LayoutChanged();
         Host.OnComponentAdded(component);
         return component;
     }

@@ -26,7 +26,16 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set => SetLocalPosition(value);
+    }
+
+    /// <summary>The object's UI rectangle (its first), whose layout reads this position; null when it has none.</summary>
+    internal UI.RectTransform? Rect { get; set; }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (Rect is not null && value != localPosition) SceneObject.Host.LayoutChanged();
+        localPosition = value;
     }
 
     public Vector3 LocalScale
@@ -64,7 +73,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
     }
 
     /// <summary>The object's own up direction in world space.</summary>
@@ -132,6 +141,7 @@ public sealed class Transform
 
         var world = Position;
         var angle = Angle;
+        SceneObject.Host.LayoutChanged();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
@@ -157,6 +167,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
+        SceneObject.Host.LayoutChanged();
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
 
     // Ray cast state, kept in fields so a cast allocates nothing.
     private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly RayCastReportFixtureDelegate anyHitCallback;
     private readonly QueryReportFixtureDelegate startQueryCallback;
     private readonly HashSet<Collider> rayIgnored = new();
     private AVector2 rayOrigin;
@@ -48,6 +49,7 @@ public sealed class PhysicsWorld
     {
         this.host = host;
         rayCallback = OnRayHit;
+        anyHitCallback = OnRayAnyHit;
         startQueryCallback = OnStartQuery;
         // Shapes are tested as solids (the library's sensor test allocates per contact and step),
         // and every contact is switched off before the solver sees it: nothing is ever pushed.
@@ -56,6 +58,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Colliders in the world now.</summary>
     public int ColliderCount => bodies.Count;
+
+    /// <summary>The library's contacts: pairs of shapes whose boxes overlap, touching or not.</summary>
+    internal int ShapePairCount => world.ContactCount;
 
     /// <summary>Pairs of colliders overlapping after the last step.</summary>
     public int TouchingPairCount => touching.Count;
@@ -76,6 +81,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider collider)
     {
+        if (collider is EdgeCollider edge) reserved.Remove(edge);
         if (!bodies.Remove(collider, out var body)) return;
         world.Remove(body);
         placed.Remove(collider);
@@ -104,10 +110,15 @@ public sealed class PhysicsWorld
     internal void Reserve(EdgeCollider edge, int count)
     {
         if (bodies.TryGetValue(edge, out var body)) ReserveFixtures(body, count);
-        var more = count - edge.PointCount;
-        if (more <= 0) return;
-        while (edgePool.Count < more) edgePool.Push(NewEdgeFixture());
+        reserved[edge] = Math.Max(count, reserved.GetValueOrDefault(edge));
+        // The pool is shared: it holds what every edge that reserved room may still lay.
+        var wanted = 0;
+        foreach (var (e, room) in reserved) wanted += Math.Max(0, room - e.PointCount);
+        while (edgePool.Count < wanted) edgePool.Push(NewEdgeFixture());
     }
+
+    // The room each edge collider reserved, in points.
+    private readonly Dictionary<EdgeCollider, int> reserved = new();
 
 
 
@@ -245,18 +256,51 @@ public sealed class PhysicsWorld
     public RaycastHit Raycast(Vector2 origin, Vector2 direction, float length)
     {
         if (length <= 0 || direction == Vector2.Zero) return default;
-        var d = Vector2.Normalize(direction);
+        FindStartedOn(origin);
+        rayBest = null;
+        rayBestFraction = 1f;
+        world.RayCast(rayCallback, rayOrigin, RayEnd(origin, direction, length));
+        if (rayBest is null) return default;
+        return new RaycastHit((Collider)rayBest.Tag, new Vector2(rayBestPoint.X, rayBestPoint.Y), rayBestFraction * length);
+    }
+
+    /// <summary>
+    /// Whether each ray from <paramref name="origin"/> along <paramref name="directions"/> hits a
+    /// collider within <paramref name="length"/>: for each, what <see cref="Raycast"/>'s Hit says, but
+    /// the colliders the rays start on are found once for all of them and each ray stops at the first
+    /// collider it meets instead of looking on for the nearest.
+    /// </summary>
+    public void RaysHit(Vector2 origin, ReadOnlySpan<Vector2> directions, float length, Span<bool> hits)
+    {
+        if (hits.Length < directions.Length) throw new ArgumentException("one answer a ray is needed", nameof(hits));
+        if (length <= 0)
+        {
+            hits[..directions.Length].Clear();
+            return;
+        }
+
+        FindStartedOn(origin);
+        for (var i = 0; i < directions.Length; i++)
+        {
+            rayBest = null;
+            if (directions[i] != Vector2.Zero) world.RayCast(anyHitCallback, rayOrigin, RayEnd(origin, directions[i], length));
+            hits[i] = rayBest is not null;
+        }
+    }
+
+    // The colliders a ray from here starts in or on, which it never reports.
+    private void FindStartedOn(Vector2 origin)
+    {
         rayOrigin = new AVector2(origin.X, origin.Y);
         rayIgnored.Clear();
         var probe = new AABB(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
         world.QueryAABB(startQueryCallback, ref probe);
+    }
 
-        rayBest = null;
-        rayBestFraction = 1f;
-        var end = new AVector2(origin.X + d.X * length, origin.Y + d.Y * length);
-        world.RayCast(rayCallback, rayOrigin, end);
-        if (rayBest is null) return default;
-        return new RaycastHit((Collider)rayBest.Tag, new Vector2(rayBestPoint.X, rayBestPoint.Y), rayBestFraction * length);
+    private static AVector2 RayEnd(Vector2 origin, Vector2 direction, float length)
+    {
+        var d = Vector2.Normalize(direction);
+        return new AVector2(origin.X + d.X * length, origin.Y + d.Y * length);
     }
 
     private bool OnStartQuery(Fixture fixture)
@@ -300,6 +344,14 @@ public sealed class PhysicsWorld
         }
 
         return fraction;
+    }
+
+    // Any collider the ray does not start on ends the cast (0 stops the library's search).
+    private float OnRayAnyHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider c || rayIgnored.Contains(c)) return -1;
+        rayBest = fixture;
+        return 0;
     }
 
     private static float DistanceToSegment(AVector2 p, AVector2 a, AVector2 b)

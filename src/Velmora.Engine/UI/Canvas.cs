@@ -21,8 +21,26 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+    private Vector2 referenceResolution = new(1920, 1080);
+    private CanvasScaleMode scaleMode = CanvasScaleMode.Expand;
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set { referenceResolution = value; Changed(); }
+    }
+
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set { scaleMode = value; Changed(); }
+    }
+
+    // The canvas's size drives its rectangles' layout.
+    private void Changed()
+    {
+        if (IsAttached) Host.LayoutChanged();
+    }
 
     /// <summary>Higher orders draw on top and are hit first.</summary>
     public int SortingOrder { get; set; }

@@ -129,16 +129,45 @@ public sealed partial class EventSystem : IHostSystem
             field.ProcessKeyboard(state, Host.Time.DeltaTime);
     }
 
-    /// <summary>Lays out every canvas's rectangles (parents first) for the current window size.</summary>
+    /// <summary>
+    /// Lays out every canvas's rectangles (parents first) for the current window size. A pass after
+    /// one that moved nothing, with nothing changed since and the window the same size, would move
+    /// nothing either, so it is skipped.
+    /// </summary>
     public void LayoutAll()
     {
+        if (Host.LayoutVersion == settledVersion && Host.ScreenSize == settledScreen) return;
+        ForceLayoutAll();
+    }
+
+    /// <summary>Lays out every canvas's rectangles, whether or not anything changed.</summary>
+    internal void ForceLayoutAll()
+    {
+        var before = Host.LayoutVersion;
+        LayoutPasses++;
         foreach (var canvas in canvases)
             if (canvas.SceneObject.ActiveInHierarchy) LayoutTree(canvas.Transform);
+        // A pass that changed something may leave more for the next one (as it always did); one that changed nothing settles.
+        if (Host.LayoutVersion == before)
+        {
+            settledVersion = before;
+            settledScreen = Host.ScreenSize;
+        }
+        else
+        {
+            settledVersion = -1;
+        }
     }
+
+    private int settledVersion = -1;
+    private Vector2 settledScreen;
+
+    /// <summary>Layout passes run so far (skipped ones not counted).</summary>
+    internal int LayoutPasses { get; private set; }
 
     private static void LayoutTree(Transform t)
     {
-        t.SceneObject.GetComponent<RectTransform>()?.Layout();
+        t.Rect?.Layout();
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].SceneObject.ActiveSelf) LayoutTree(children[i]);

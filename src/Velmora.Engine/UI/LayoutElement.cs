@@ -6,5 +6,15 @@ namespace Velmora.Engine.UI;
 public sealed class LayoutElement : Component
 {
     /// <summary>The group leaves this child where it is and gives it no room (overlays, markers).</summary>
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout
+    {
+        get => ignoreLayout;
+        set
+        {
+            ignoreLayout = value;
+            if (IsAttached) Host.LayoutChanged();
+        }
+    }
+
+    private bool ignoreLayout;
 }

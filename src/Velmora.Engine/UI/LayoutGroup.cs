@@ -29,45 +29,106 @@ public enum LayoutDirection
 /// </summary>
 public sealed class LayoutGroup : Component
 {
-    public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
+    public LayoutDirection Direction
+    {
+        get => direction;
+        set { direction = value; Changed(); }
+    }
 
     /// <summary>Gap between neighbouring children along the main axis (in a grid, between columns), canvas units.</summary>
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get => spacing;
+        set { spacing = value; Changed(); }
+    }
 
     /// <summary>Grid only: gap between rows, canvas units.</summary>
-    public float RowSpacing { get; set; }
+    public float RowSpacing
+    {
+        get => rowSpacing;
+        set { rowSpacing = value; Changed(); }
+    }
 
-    public UiPadding Padding { get; set; } = UiPadding.None;
+    public UiPadding Padding
+    {
+        get => padding;
+        set { padding = value; Changed(); }
+    }
 
     /// <summary>Where the block of children sits inside the padded area when it is smaller than that area.</summary>
-    public TextAlignment ChildAlignment { get; set; } = TextAlignment.UpperLeft;
+    public TextAlignment ChildAlignment
+    {
+        get => childAlignment;
+        set { childAlignment = value; Changed(); }
+    }
 
     /// <summary>Grid only: children per row (at least 1).</summary>
-    public int Columns { get; set; } = 1;
+    public int Columns
+    {
+        get => columns;
+        set { columns = value; Changed(); }
+    }
 
     /// <summary>Grid only: the size every child gets, canvas units.</summary>
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set { cellSize = value; Changed(); }
+    }
 
     /// <summary>Vertical: each child's width fills the padded width. Horizontal: each child's height fills the padded height.</summary>
-    public bool StretchChildren { get; set; }
+    public bool StretchChildren
+    {
+        get => stretchChildren;
+        set { stretchChildren = value; Changed(); }
+    }
 
     /// <summary>
     /// The group's own rectangle takes the size of padding plus content along the main axis (both
     /// axes in a grid), keeping its pivot still; only on axes where its anchors are equal and its
     /// parent's group does not already decide that size.
     /// </summary>
-    public bool FitToContent { get; set; }
+    public bool FitToContent
+    {
+        get => fitToContent;
+        set { fitToContent = value; Changed(); }
+    }
 
     /// <summary>Hidden children take no room (the default); when false they keep their slot while hidden.</summary>
-    public bool IgnoreHidden { get; set; } = true;
+    public bool IgnoreHidden
+    {
+        get => ignoreHidden;
+        set { ignoreHidden = value; Changed(); }
+    }
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set { enabled = value; Changed(); }
+    }
 
+    private LayoutDirection direction = LayoutDirection.Vertical;
+    private float spacing;
+    private float rowSpacing;
+    private UiPadding padding = UiPadding.None;
+    private TextAlignment childAlignment = TextAlignment.UpperLeft;
+    private int columns = 1;
+    private Vector2 cellSize = new(100, 100);
+    private bool stretchChildren;
+    private bool fitToContent;
+    private bool ignoreHidden = true;
+    private bool enabled = true;
     private RectTransform? rect;
 
     private RectTransform Rect => rect ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     protected internal override void OnAttached() => _ = Rect;
+
+    // Layout settings feed the layout pass: it has to run again.
+    private void Changed()
+    {
+        if (IsAttached) Host.LayoutChanged();
+    }
 
     /// <summary>Sizes the own rectangle (when fitting) from the children's sizes; returns the content's size.</summary>
     internal Vector2 Fit()
@@ -181,7 +242,7 @@ public sealed class LayoutGroup : Component
         var obj = t.SceneObject;
         if (obj.IsDestroyed || (IgnoreHidden && !obj.ActiveSelf)) return false;
         if (obj.GetComponent<LayoutElement>() is { IgnoreLayout: true }) return false;
-        var rt = obj.GetComponent<RectTransform>();
+        var rt = t.Rect;
         if (rt is null) return false;
         child = rt;
         return true;

@@ -23,8 +23,14 @@ public sealed class RectTransform : Component
     private Vector2 writtenLocal;
     private bool hasWritten;
 
+    private Canvas? drivenBy;
+
     /// <summary>Set by a canvas on the same root object: the canvas decides this rectangle.</summary>
-    internal Canvas? DrivenBy { get; set; }
+    internal Canvas? DrivenBy
+    {
+        get => drivenBy;
+        set { drivenBy = value; Changed(); }
+    }
 
     public Vector2 AnchorMin
     {
@@ -108,7 +114,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle of the parent object, or null when the parent has none (or there is no parent).</summary>
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.Rect;
 
     /// <summary>The canvas this rectangle belongs to (on the root object), or null.</summary>
     public Canvas? Canvas
@@ -158,6 +164,7 @@ public sealed class RectTransform : Component
 
     protected internal override void OnAttached()
     {
+        Transform.Rect ??= this;
         writtenLocal = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         anchoredPosition = writtenLocal;
         Apply();
@@ -176,7 +183,13 @@ public sealed class RectTransform : Component
     private void Apply()
     {
         if (!IsAttached) return;
+        Changed();
         Layout();
+    }
+
+    private void Changed()
+    {
+        if (IsAttached) Host.LayoutChanged();
     }
 
     /// <summary>
@@ -191,10 +204,12 @@ public sealed class RectTransform : Component
         Vector2 local;
         if (DrivenBy is not null)
         {
-            local = DrivenBy.Size / 2;
+            var size = DrivenBy.Size;
+            local = size / 2;
+            if (pivot != new Vector2(0.5f) || anchorMin != new Vector2(0.5f) || anchorMax != new Vector2(0.5f) || sizeDelta != size || anchoredPosition != Vector2.Zero) Changed();
             pivot = new Vector2(0.5f);
             anchorMin = anchorMax = new Vector2(0.5f);
-            sizeDelta = DrivenBy.Size;
+            sizeDelta = size;
             anchoredPosition = Vector2.Zero;
         }
         else
@@ -222,14 +237,17 @@ public sealed class RectTransform : Component
     internal void SetLayoutSlot(Vector2 topLeft, Vector2 size)
     {
         TakeExternalMove();
+        var position = new Vector2(topLeft.X + pivot.X * size.X, -(topLeft.Y + (1 - pivot.Y) * size.Y));
+        if (anchorMin != new Vector2(0, 1) || anchorMax != new Vector2(0, 1) || sizeDelta != size || anchoredPosition != position) Changed();
         anchorMin = anchorMax = new Vector2(0, 1);
         sizeDelta = size;
-        anchoredPosition = new Vector2(topLeft.X + pivot.X * size.X, -(topLeft.Y + (1 - pivot.Y) * size.Y));
+        anchoredPosition = position;
     }
 
     /// <summary>A fitting layout group's own size along one axis (0 = x, 1 = y), with equal anchors there.</summary>
     internal void SetFittedSize(int axis, float size)
     {
+        if ((axis == 0 ? sizeDelta.X : sizeDelta.Y) != size) Changed();
         if (axis == 0) sizeDelta.X = size;
         else sizeDelta.Y = size;
     }

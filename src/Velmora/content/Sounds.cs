@@ -21,6 +21,10 @@ public static class Sounds
     private static readonly object Gate = new();
     private static IReadOnlyDictionary<string, Made>? all;
 
+    // While a background load makes the sounds, each one as soon as it is whole.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Made> arrived = new(StringComparer.Ordinal);
+    private static Task? loading;
+
     private static IReadOnlyDictionary<string, Made> All => all ?? Load(null, null);
 
     /// <summary>Every sound: its name, what it is for (which sets its loudness), and how it is made.</summary>
@@ -87,19 +91,25 @@ public static class Sounds
     }
 
     /// <summary>The sound table for a mixer made by <see cref="CreateMixer"/>.</summary>
-    public static Sound[] Table(AudioMixer mixer)
+    public static Sound[] Table(AudioMixer mixer) => Table(mixer, name => All[name]);
+
+    // With a lookup that has no sound yet, the entry waits without a clip (see AudioManager.clipsToCome).
+    private static Sound[] Table(AudioMixer mixer, Func<string, Made?> made)
     {
         var effects = mixer.FindGroup("SoundEffects");
         var music = mixer.FindGroup("Music");
         return [.. Voices.Select(v => new Sound
         {
             Name = v.Name,
-            Clip = Clip(v.Name),
-            Volume = Volume(v.Name),
+            Clip = made(v.Name)?.Clip,
+            Volume = made(v.Name)?.Volume ?? 1f,
             Loop = v.Role == SoundRole.MusicBed,
             group = v.Role == SoundRole.MusicBed ? music : effects,
         })];
     }
+
+    // A sound of a background load, once it is whole; null before.
+    private static Made? Arrived(string name) => all is { } done ? done[name] : arrived.GetValueOrDefault(name);
 
     /// <summary>True for the sounds that repeat (the music).</summary>
     public static bool Loops(string name) => Voice(name).Role == SoundRole.MusicBed;
@@ -110,22 +120,35 @@ public static class Sounds
     /// </summary>
     public static AudioManager AddAudioManager(Host host)
     {
-        Load(host.DataFolderPath, host.Log);
+        // Without a background load the sounds are read (or made) here, before the scene goes on.
+        var coming = loading is not null && all is null;
+        if (!coming) Load(host.DataFolderPath, host.Log);
         var obj = new SceneObject(host, "AudioManager");
         var manager = obj.AddComponent<AudioManager>();
         manager.audioMixer = CreateMixer();
-        manager.sounds = Table(manager.audioMixer);
+        manager.sounds = Table(manager.audioMixer, coming ? Arrived : name => All[name]);
+        if (coming) manager.clipsToCome = name => Arrived(name) is { } m ? (m.Clip, m.Volume) : null;
         return manager;
     }
 
     /// <summary>
-    /// Starts reading (or making) the sounds on a worker, so that work overlaps the window opening;
-    /// the first scene's audio manager then waits for them, never takes them half-made.
+    /// Starts reading (or making) the sounds on a worker, so the first scene need not wait for them:
+    /// its audio manager takes each sound once it is whole (a cache read gives all of them within
+    /// milliseconds; a first start makes the short ones first and the music last, in the background
+    /// while the first scene runs, then keeps them in the cache).
     /// </summary>
     public static void LoadInBackground(Host host)
     {
         var (folder, log) = (host.DataFolderPath, host.Log);
-        _ = Task.Run(() => Load(folder, log));
+        lock (Gate)
+        {
+            if (all is not null || loading is not null) return;
+            loading = Task.Run(() =>
+            {
+                var made = Build(folder, log, (name, sound) => arrived[name] = sound);
+                lock (Gate) all ??= made;
+            });
+        }
     }
 
     /// <summary>
@@ -138,22 +161,34 @@ public static class Sounds
     }
 
     /// <summary>The sounds through the cache in <paramref name="dataFolder"/>, whatever this run already holds.</summary>
-    internal static IReadOnlyDictionary<string, Made> Build(string? dataFolder, Logger? log)
+    internal static IReadOnlyDictionary<string, Made> Build(string? dataFolder, Logger? log, Action<string, Made>? whole = null)
     {
         var path = dataFolder is null ? null : Path.Combine(dataFolder, SoundCache.FileName);
         var key = SoundCache.Key(GeneratorVersion, Voices.Select(v => (v.Name, v.Role)));
         var entries = path is null || log is null ? null : SoundCache.Read(path, key, Names, log);
-        if (entries is null)
+        if (entries is not null)
         {
-            // Each sound has its own synthesiser, so they can be made side by side; the music is most of the time.
-            var made = new SoundCache.Entry[Voices.Length];
-            Parallel.For(0, Voices.Length, i => made[i] = MakeOne(Voices[i]));
-            entries = made;
-            if (path is not null && log is not null) SoundCache.Write(path, key, entries, log);
+            var read = entries.ToDictionary(e => e.Name, ToMade, StringComparer.Ordinal);
+            if (whole is not null)
+                foreach (var (name, sound) in read) whole(name, sound);
+            return read;
         }
 
-        return entries.ToDictionary(e => e.Name, e => new Made(new AudioClip(e.Name, Synth.Rate, e.Samples), e.Volume), StringComparer.Ordinal);
+        // Each sound has its own synthesiser, so they can be made side by side. The music (first in
+        // the list, by far the longest) starts first and is still ready last.
+        var made = new SoundCache.Entry[Voices.Length];
+        var sounds = new Made[Voices.Length];
+        Parallel.For(0, Voices.Length, i =>
+        {
+            made[i] = MakeOne(Voices[i]);
+            sounds[i] = ToMade(made[i]);
+            whole?.Invoke(made[i].Name, sounds[i]);
+        });
+        if (path is not null && log is not null) SoundCache.Write(path, key, made, log);
+        return Enumerable.Range(0, Voices.Length).ToDictionary(i => made[i].Name, i => sounds[i], StringComparer.Ordinal);
     }
+
+    private static Made ToMade(SoundCache.Entry e) => new(new AudioClip(e.Name, Synth.Rate, e.Samples), e.Volume);
 
     private static SoundCache.Entry MakeOne((string Name, SoundRole Role, Func<float[]> Make) voice)
     {

@@ -66,12 +66,14 @@ public sealed class Bot : Behaviour
     /// </summary>
     public static void Look(PhysicsWorld physics, Vector2 origin, float headAngle, float factor, float rayLength, Span<bool> hits)
     {
+        Span<Vector2> directions = stackalloc Vector2[Rays.Length];
         for (var i = 0; i < Rays.Length; i++)
         {
             var theta = (headAngle + Rays[i].Offset) * factor;
-            var direction = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
-            hits[i] = physics.Raycast(origin, direction, rayLength).Hit;
+            directions[i] = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
         }
+
+        physics.RaysHit(origin, directions, rayLength, hits);
     }
 
     /// <summary>Moves and turns the computer's head once, like a player's head but with these fields.</summary>

@@ -25,6 +25,15 @@ public sealed class AudioManager : Behaviour
     /// <summary>The table, in scene order; a lookup takes the first entry with the name.</summary>
     public Sound[] sounds = [];
 
+    /// <summary>
+    /// Where the clips of entries that have none yet come from, while the first start still makes
+    /// them (clip and table volume, or null until the sound is whole); null when the table is complete.
+    /// </summary>
+    public Func<string, (AudioClip Clip, float Volume)?>? clipsToCome;
+
+    // Loops asked for before their clip was whole: they start as soon as it is.
+    private readonly HashSet<string> waitingToPlay = new(StringComparer.Ordinal);
+
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref Instance, this, SingleInstanceForm.KeepAcrossLoads)) return;
@@ -49,19 +58,63 @@ public sealed class AudioManager : Behaviour
         Play("Music");
     }
 
-    /// <summary>Starts the named sound from its beginning (again, if it is playing).</summary>
+    protected override void Update()
+    {
+        if (clipsToCome is null) return;
+        var missing = false;
+        foreach (var s in sounds)
+        {
+            if (s.Clip is not null) continue;
+            if (clipsToCome(s.Name) is not { } whole)
+            {
+                missing = true;
+                continue;
+            }
+
+            s.Clip = whole.Clip;
+            s.Volume = whole.Volume;
+            if (s.audioSource is { } source)
+            {
+                source.Clip = whole.Clip;
+                source.Volume = whole.Volume;
+            }
+
+            if (waitingToPlay.Remove(s.Name)) Begin(s);
+        }
+
+        if (!missing) clipsToCome = null;
+    }
+
+    /// <summary>
+    /// Starts the named sound from its beginning (again, if it is playing). A sound still being made
+    /// is never played in part: a loop (the music) starts once it is whole, anything else is skipped,
+    /// as it would come too late to mean anything.
+    /// </summary>
     public void Play(string name)
     {
         var s = FindSound(name);
         if (s is null) return;
-        PlayedSounds.Of(Host).Record(name);
+        if (s.Clip is null && clipsToCome is not null)
+        {
+            if (s.Loop) waitingToPlay.Add(name);
+            return;
+        }
+
+        Begin(s);
+    }
+
+    private void Begin(Sound s)
+    {
+        PlayedSounds.Of(Host).Record(s.Name);
         s.audioSource?.Play();
     }
 
     public void Stop(string name)
     {
         var s = FindSound(name);
-        s?.audioSource?.Stop();
+        if (s is null) return;
+        waitingToPlay.Remove(name);
+        s.audioSource?.Stop();
     }
 
     /// <summary>The first entry named exactly <paramref name="name"/> (case-sensitive), or null with a warning.</summary>

@@ -31,6 +31,40 @@ public class FrameLoopTests
         Assert.Equal(GameTime.FixedStep, counter.SeenDelta);
     }
 
+    // A hook written by a base class counts for the classes below it; only Behaviour's own empty hooks are skipped.
+    private class LateWriter : Behaviour
+    {
+        public int Late;
+        protected internal override void LateUpdate() => Late++;
+    }
+
+    private sealed class InheritsLate : LateWriter
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class WritesNone : Behaviour;
+
+    [Fact]
+    public void The_frame_calls_the_hooks_a_behaviour_writes_including_inherited_ones()
+    {
+        InheritsLate? inherits = null;
+        using var host = new TestHost(("A", _ =>
+        {
+            var o = new SceneObject("o");
+            inherits = o.AddComponent<InheritsLate>();
+            o.AddComponent<WritesNone>();
+        }
+        ));
+        host.Start(0);
+        host.Advance(3);
+        Assert.Equal(3, inherits!.Updates);
+        Assert.Equal(3, inherits.Late);
+        Assert.Equal(Behaviour.FrameHooks.Update | Behaviour.FrameHooks.LateUpdate, inherits.FrameHooksWritten);
+        Assert.Equal(Behaviour.FrameHooks.None, host.Find("o")!.GetComponent<WritesNone>()!.FrameHooksWritten);
+    }
+
     [Fact]
     public void A_long_stall_catches_up_to_the_cap_and_no_further()
     {

@@ -129,6 +129,56 @@ public class LogTests
         Assert.Equal(before, File.ReadAllText(file));
     }
 
+    /// <summary>A slow sink that notes where and how it was called.</summary>
+    private sealed class SlowSink : ILogSink, IDisposable
+    {
+        public readonly List<string> Lines = new();
+        public readonly HashSet<int> Threads = new();
+        public bool Disposed;
+
+        public void Write(in LogEntry entry)
+        {
+            Thread.Sleep(entry.Message.EndsWith('0') ? 1 : 0);
+            lock (Lines)
+            {
+                Lines.Add(entry.Message);
+                Threads.Add(Environment.CurrentManagedThreadId);
+            }
+        }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public async Task A_background_sink_writes_every_line_in_order_off_the_logging_threads()
+    {
+        var slow = new SlowSink();
+        var log = new Logger();
+        var sink = new BackgroundLogSink([slow], capacity: 8);
+        log.AddSink(sink);
+        // Four writers, far more lines than the ring holds: each waits for room rather than losing a line.
+        var writers = Enumerable.Range(0, 4).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < 300; i++) log.Info($"writer {w} line {i}");
+            return Environment.CurrentManagedThreadId;
+        })).ToArray();
+        var loggingThreads = await Task.WhenAll(writers);
+        log.Info("last");
+        log.Dispose();
+
+        Assert.True(slow.Disposed);
+        Assert.Equal(4 * 300 + 1, slow.Lines.Count);
+        Assert.Equal("last", slow.Lines[^1]);
+        for (var w = 0; w < 4; w++)
+            Assert.Equal(Enumerable.Range(0, 300).Select(i => $"writer {w} line {i}"), slow.Lines.Where(l => l.StartsWith($"writer {w} ")));
+        Assert.Single(slow.Threads);
+        Assert.DoesNotContain(slow.Threads.Single(), loggingThreads.Append(Environment.CurrentManagedThreadId));
+
+        // Closed: a late line goes straight through.
+        sink.Write(new LogEntry(LogLevel.Warning, "late", default));
+        Assert.Equal("late", slow.Lines[^1]);
+    }
+
     [Fact]
     public void The_memory_log_keeps_the_newest_lines_of_a_long_session()
     {

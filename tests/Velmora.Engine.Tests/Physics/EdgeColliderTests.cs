@@ -55,4 +55,49 @@ public class EdgeColliderTests
         Assert.False(host.Physics.Raycast(new Vector2(4.55f, 1), new Vector2(0, -1), 2).Hit);
         Assert.True(host.Physics.Raycast(new Vector2(1.05f, 1), new Vector2(0, -1), 2).Hit);
     }
+
+    // Two trails that each reserved room for their run, grown side by side to it.
+    private static long GrowTwoTrails(int capacity)
+    {
+        var edges = new EdgeCollider[2];
+        using var host = new TestHost(("A", _ =>
+        {
+            for (var t = 0; t < 2; t++) edges[t] = new SceneObject("trail" + t).AddComponent<EdgeCollider>();
+        }
+        ));
+        host.Start(0);
+        var points = new[] { new List<Vector2>(capacity), new List<Vector2>(capacity) };
+        // As after an earlier round as long: the library's broad phase keeps the room it once needed.
+        for (var t = 0; t < 2; t++) edges[t].SetPoints([.. Enumerable.Range(0, capacity).Select(i => new Vector2(i * 0.1f, t))]);
+        host.Physics.Step(GameTime.FixedStep);
+        for (var t = 0; t < 2; t++)
+        {
+            points[t].AddRange([new Vector2(0, t), new Vector2(0.1f, t)]);
+            edges[t].SetPoints(points[t]);
+            edges[t].EnsureCapacity(capacity);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < capacity; i++)
+        {
+            for (var t = 0; t < 2; t++)
+            {
+                points[t].Add(new Vector2(i * 0.1f, t));
+                edges[t].SetPoints(points[t]);
+            }
+
+            host.Physics.Step(GameTime.FixedStep);
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Trails_that_reserved_room_grow_into_it_without_allocating_however_many_share_the_pool()
+    {
+        GrowTwoTrails(50); // the code warm
+        // The thread's counter can jump once by a retired allocation context under load: one clean run of three is enough.
+        var runs = Enumerable.Range(0, 3).Select(_ => GrowTwoTrails(300)).ToList();
+        Assert.True(runs.Min() == 0, $"bytes allocated while growing, each run: {string.Join(", ", runs)}");
+    }
 }

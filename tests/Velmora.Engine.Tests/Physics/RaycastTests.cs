@@ -55,6 +55,34 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_fan_of_rays_answers_as_each_ray_cast_alone()
+    {
+        using var host = World(out _);
+        // Every case's origin, from inside, on and beside colliders, with rays all around it.
+        var directions = new Vector2[16];
+        for (var i = 0; i < directions.Length; i++)
+            directions[i] = new Vector2(MathF.Cos(i * MathF.Tau / directions.Length), MathF.Sin(i * MathF.Tau / directions.Length));
+        Vector2[] origins = [new(0, 0), new(0.1f, 0), new(1, 0), new(0.9f, 0), new(-3, 0), new(-3, 1), new(-2.5f, 1.5f), new(1.5f, 0.5f), new(4, 4)];
+        var hits = new bool[directions.Length];
+        var any = 0;
+        foreach (var origin in origins)
+        {
+            foreach (var length in new[] { 0.5f, 1.2f, 5f })
+            {
+                host.Physics.RaysHit(origin, directions, length, hits);
+                for (var i = 0; i < directions.Length; i++)
+                {
+                    var alone = host.Physics.Raycast(origin, directions[i], length).Hit;
+                    Assert.True(alone == hits[i], $"from {origin}, ray {i}, length {length}: alone {alone}, in the fan {hits[i]}");
+                    if (alone) any++;
+                }
+            }
+        }
+
+        Assert.InRange(any, 20, origins.Length * directions.Length * 3 - 20); // the table has hits and misses
+    }
+
+    [Fact]
     public void Rays_follow_a_moved_caster()
     {
         using var host = World(out var head);

@@ -149,6 +149,38 @@ public class LayoutGroupTests
         AssertRect(new UiRect(x, y, w, h), ui.Host.Find("Canvas/Group")!.GetComponent<RectTransform>()!.Rect, direction.ToString());
     }
 
+    /// <summary>
+    /// "Menu" at the canvas's top-left, fitting its content: a "Title", then a "Row" that fits its
+    /// children left to right and a "Sub" list that fits them top to bottom, stretched; both empty.
+    /// </summary>
+    internal static (RectTransform Menu, RectTransform Row, RectTransform Sub) FittingMenu(Canvas canvas)
+    {
+        var menu = UiFactory.CreateRect(canvas.Transform, "Menu");
+        menu.Place(new Vector2(0, 1), new Vector2(100, -100), new Vector2(500, 10), new Vector2(0, 1));
+        var layout = menu.SceneObject.AddComponent<LayoutGroup>();
+        layout.FitToContent = true;
+        layout.Padding = UiPadding.All(10);
+        layout.Spacing = 20;
+        layout.ChildAlignment = TextAlignment.UpperCenter;
+
+        UiFactory.CreateRect(menu.Transform, "Title").SizeDelta = new Vector2(300, 50);
+
+        var row = UiFactory.CreateRect(menu.Transform, "Row");
+        row.SizeDelta = new Vector2(1, 40);
+        var rowLayout = row.SceneObject.AddComponent<LayoutGroup>();
+        rowLayout.Direction = LayoutDirection.Horizontal;
+        rowLayout.FitToContent = true;
+        rowLayout.Spacing = 5;
+
+        var sub = UiFactory.CreateRect(menu.Transform, "Sub");
+        sub.SizeDelta = new Vector2(200, 1);
+        var subLayout = sub.SceneObject.AddComponent<LayoutGroup>();
+        subLayout.FitToContent = true;
+        subLayout.StretchChildren = true;
+        subLayout.Padding = new UiPadding(0, 0, 5, 5);
+        return (menu, row, sub);
+    }
+
     [Fact]
     public void Nested_groups_are_measured_bottom_up_and_placed_top_down()
     {
@@ -168,30 +200,7 @@ public class LayoutGroupTests
             // A menu that fits its content: a title, a row of three icons, and a sub-list of two
             // entries; the row and the sub-list fit their own content, which is added last so
             // nothing has sized them before the menu is first laid out.
-            var menu = UiFactory.CreateRect(canvas.Transform, "Menu");
-            menu.Place(new Vector2(0, 1), new Vector2(100, -100), new Vector2(500, 10), new Vector2(0, 1));
-            var layout = menu.SceneObject.AddComponent<LayoutGroup>();
-            layout.FitToContent = true;
-            layout.Padding = UiPadding.All(10);
-            layout.Spacing = 20;
-            layout.ChildAlignment = TextAlignment.UpperCenter;
-
-            UiFactory.CreateRect(menu.Transform, "Title").SizeDelta = new Vector2(300, 50);
-
-            var row = UiFactory.CreateRect(menu.Transform, "Row");
-            row.SizeDelta = new Vector2(1, 40);
-            var rowLayout = row.SceneObject.AddComponent<LayoutGroup>();
-            rowLayout.Direction = LayoutDirection.Horizontal;
-            rowLayout.FitToContent = true;
-            rowLayout.Spacing = 5;
-
-            var sub = UiFactory.CreateRect(menu.Transform, "Sub");
-            sub.SizeDelta = new Vector2(200, 1);
-            var subLayout = sub.SceneObject.AddComponent<LayoutGroup>();
-            subLayout.FitToContent = true;
-            subLayout.StretchChildren = true;
-            subLayout.Padding = new UiPadding(0, 0, 5, 5);
-
+            var (_, row, sub) = FittingMenu(canvas);
             for (var i = 0; i < 3; i++) UiFactory.CreateRect(row.Transform, $"Icon{i}").SizeDelta = new Vector2(40, 40);
             for (var i = 0; i < 2; i++) UiFactory.CreateRect(sub.Transform, $"Entry{i}").SizeDelta = new Vector2(10, 30);
 

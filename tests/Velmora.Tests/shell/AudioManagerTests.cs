@@ -73,6 +73,67 @@ public class AudioManagerTests : ProgressState
     }
 
     [Fact]
+    public void A_sound_still_being_made_is_never_played_in_part_the_music_starts_once_it_is_whole()
+    {
+        // The first start: the table is there, the clips arrive while the scene runs.
+        var whole = new Dictionary<string, (AudioClip Clip, float Volume)>();
+        var music = Beep("music", 2);
+        var manager = Start(h =>
+        {
+            var m = new SceneObject(h, "AudioManager").AddComponent<AudioManager>();
+            m.sounds = [new Sound { Name = "Music", Loop = true }, new Sound { Name = "Click" }, new Sound { Name = "Coin", Clip = Beep("coin") }];
+            m.clipsToCome = name => whole.TryGetValue(name, out var c) ? c : null;
+            return m;
+        });
+        var (musicSource, clickSource) = (manager.FindSound("Music")!.audioSource!, manager.FindSound("Click")!.audioSource!);
+        Host.Advance(3);
+
+        // Asked for before they are whole: nothing plays, nothing is said to have played, no warning.
+        manager.Play("Click");
+        manager.Play("Coin");
+        Assert.False(musicSource.IsPlaying);
+        Assert.False(clickSource.IsPlaying);
+        Assert.Equal(["Coin"], Host.PlayedSounds);
+        Assert.DoesNotContain(Host.MemoryLog.Entries, e => e.Level == LogLevel.Warning);
+
+        whole["Click"] = (Beep("click"), 0.4f);
+        Host.Advance();
+        Assert.False(clickSource.IsPlaying); // an effect asked for earlier is skipped, not played late
+        Assert.Same(whole["Click"].Clip, clickSource.Clip);
+        Assert.Equal(0.4f, clickSource.Volume);
+        Assert.False(musicSource.IsPlaying);
+
+        whole["Music"] = (music, 0.25f);
+        Host.Advance();
+        Assert.True(musicSource.IsPlaying); // asked for at the start, started once whole
+        Assert.Same(music, musicSource.Clip);
+        Assert.Equal(0.25f, musicSource.Volume);
+        Assert.Equal(1, musicSource.PlayCount);
+        Assert.Equal(["Coin", "Music"], Host.PlayedSounds);
+        Assert.Null(manager.clipsToCome); // the table is complete
+
+        manager.Play("Click");
+        Assert.True(clickSource.IsPlaying);
+    }
+
+    [Fact]
+    public void A_music_stopped_before_it_is_whole_does_not_start_later()
+    {
+        var whole = new Dictionary<string, (AudioClip Clip, float Volume)>();
+        var manager = Start(h =>
+        {
+            var m = new SceneObject(h, "AudioManager").AddComponent<AudioManager>();
+            m.sounds = [new Sound { Name = "Music", Loop = true }];
+            m.clipsToCome = name => whole.TryGetValue(name, out var c) ? c : null;
+            return m;
+        });
+        manager.Stop("Music");
+        whole["Music"] = (Beep("music"), 1f);
+        Host.Advance(2);
+        Assert.False(manager.FindSound("Music")!.audioSource!.IsPlaying);
+    }
+
+    [Fact]
     public void Each_entry_gets_its_own_source_set_from_the_table()
     {
         var manager = Start();
