@@ -267,6 +267,56 @@ public class HomeManagerTests
     }
 
     [Theory]
+    [InlineData("Error_Panel", new[] { 3 })]
+    [InlineData("Reward_Panel", new[] { 1 })]
+    [InlineData("Reward_Panel", new[] { 3 })]
+    [InlineData("Announcement_Panel", new[] { 3, 0, 0 })]
+    public void The_labels_the_home_menu_fills_sit_at_their_child_positions(string panel, int[] positions)
+    {
+        using var host = Home();
+        var names = new[] { "Error_Panel", "LoadingData_Panel", "Reward_Panel", "Gift_Panel", "Promote_Panel", "Signin_Panel", "Announcement_Panel", "Leaderboard_Panel" };
+        Assert.All(names, n => Assert.NotNull(Manager(host).GetPanel(n)));
+        var at = Manager(host).GetPanel(panel)!.Transform;
+        foreach (var i in positions) at = at.GetChild(i) ?? throw new Xunit.Sdk.XunitException($"{panel} has no child {i} on the way to its label");
+        Assert.NotNull(at.SceneObject.GetComponent<Label>());
+    }
+
+    [Fact]
+    public void The_sound_switch_follows_the_mixer_and_the_rate_control_opens_the_store_page()
+    {
+        using var host = Home();
+        host.PassHomeGreetings();
+        var sound = host.Get<Toggle>("Canvas/Sound");
+        Assert.True(sound.IsOn);
+        host.ClickOrFail("Canvas/Sound");
+        Assert.False(host.With(() => AudioManager.Instance!.isSoundOn()));
+        host.Load(BuildList.Home);
+        Assert.False(host.Get<Toggle>("Canvas/Sound").IsOn, "the next visit shows the sound off");
+
+        host.ClickOrFail("Canvas/Rate");
+        Assert.True(host.RunUntil(() => ((LocalSystemServices)host.With(() => SystemServices.Current)).OpenedUrls.Contains(GameSettings.Current.GameLink)));
+    }
+
+    [Theory]
+    [InlineData(0, "https://store.velmora.example/app/velmora#story")]
+    [InlineData(2, "https://store.velmora.example/app/velmora#versus-computer")]
+    [InlineData(4, "https://store.velmora.example/app/velmora#leaderboard")]
+    public void The_card_page_link_follows_the_card_on_show(int turns, string opened)
+    {
+        using var host = Home();
+        host.PassHomeGreetings();
+        for (var i = 0; i < turns; i++)
+        {
+            host.ClickOrFail("Canvas/Cards/Right");
+            host.AdvanceSeconds(0.6);
+        }
+
+        host.ClickOrFail("Canvas/More");
+        host.ClickOrFail("Canvas/MoreItems/GetTheGame");
+        Assert.Equal(opened, ((LocalSystemServices)host.With(() => SystemServices.Current)).OpenedUrls.Last());
+    }
+
+    [Theory]
     [InlineData(0, "00:00.00")]
     [InlineData(10012, "01:40.12")]
     [InlineData(359999, "59:59.99")]
