@@ -1,4 +1,5 @@
 using Velmora.Platform;
+using Velmora.TestServers;
 using Velmora.Tests.Online.Servers;
 
 namespace Velmora.Tests.Online;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Velmora.Platform;
+using Velmora.TestServers;
 using Velmora.Tests.Online.Servers;
 
 namespace Velmora.Tests.Online;

@@ -1,16 +1,27 @@
 using System.Diagnostics;
-using System.Net;
 using Velmora.Engine.Hosting;
 using Velmora.Platform;
 using Velmora.Shell;
+using Velmora.TestServers;
 
 namespace Velmora.Tests.Online.Servers;
+
+/// <summary>Online tests share one set of local servers and run one at a time.</summary>
+[CollectionDefinition("Online servers", DisableParallelization = true)]
+public sealed class OnlineServersCollection : ICollectionFixture<OnlineServers>;
+
+/// <summary>The local servers, started once for the online tests and stopped after the last.</summary>
+public sealed class OnlineServers : LocalServers, IAsyncLifetime
+{
+    public Task InitializeAsync() => StartAsync();
+
+    Task IAsyncLifetime.DisposeAsync() => DisposeAsync().AsTask();
+}
 
 /// <summary>
 /// One app run against the local servers: a headless host with its own data folder (and log file)
 /// and the online services on it. The sign-in page is driven by an HTTP client in place of the
-/// browser: it follows the provider's redirects, with cookies, back to the game's loopback port.
-/// Answers come through the host's queue, so waits run frames until they arrive (in real time).
+/// browser (<see cref="LocalServers.FollowPage"/>). Answers come through the host's queue, so waits run frames until they arrive (in real time).
 /// </summary>
 public sealed class OnlineRun : IDisposable
 {
@@ -33,21 +44,12 @@ public sealed class OnlineRun : IDisposable
 
     public string LogFile => Path.Combine(DataFolder, "logs", "velmora.log");
 
-    /// <summary>Plays the browser: loads the page and follows it to its end; false (page not opened) never happens here.</summary>
+    /// <summary>Plays the browser; the page is always "opened".</summary>
     private bool OpenPage(string url)
     {
         pages.Add(Task.Run(async () =>
         {
-            using var browser = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = true, MaxAutomaticRedirections = 20 })
-            { Timeout = TimeSpan.FromSeconds(20) };
-            try
-            {
-                using var page = await browser.GetAsync(url);
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-                PageErrors.Add(e.Message);
-            }
+            if (await LocalServers.FollowPage(url) is { } error) PageErrors.Add(error);
         }));
         return true;
     }

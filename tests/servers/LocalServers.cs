@@ -3,11 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Velmora.Platform;
 
-namespace Velmora.Tests.Online.Servers;
-
-/// <summary>Online tests share one set of local servers and run one at a time.</summary>
-[CollectionDefinition("Online servers", DisableParallelization = true)]
-public sealed class OnlineServersCollection : ICollectionFixture<OnlineServers>;
+namespace Velmora.TestServers;
 
 /// <summary>
 /// The real servers the online code is tested against, all on 127.0.0.1 ports that were free:
@@ -16,7 +12,7 @@ public sealed class OnlineServersCollection : ICollectionFixture<OnlineServers>;
 /// page approves at once. The pinned npm packages are installed on first use. The tools' home and
 /// config files go to a temporary folder; each server is stopped by its process id.
 /// </summary>
-public sealed class OnlineServers : IAsyncLifetime
+public class LocalServers : IAsyncDisposable
 {
     public const string ProjectId = "demo-velmora-tests";
 
@@ -55,7 +51,7 @@ public sealed class OnlineServers : IAsyncLifetime
         ["firestoreUrl"] = Config.FirestoreUrl.AbsoluteUri,
     };
 
-    public async Task InitializeAsync()
+    public async Task StartAsync()
     {
         var repo = RepositoryRoot();
         var node = Tool("node", "--version", "Node.js 20 or later (Debian: apt-get install nodejs npm)");
@@ -119,6 +115,25 @@ public sealed class OnlineServers : IAsyncLifetime
         return server;
     }
 
+    /// <summary>
+    /// Plays the browser on the sign-in page: loads it and follows the provider's redirects, with
+    /// cookies, back to the game's loopback port. Null when it got there, else why not.
+    /// </summary>
+    public static async Task<string?> FollowPage(string url)
+    {
+        using var browser = new HttpClient(new HttpClientHandler { CookieContainer = new System.Net.CookieContainer(), AllowAutoRedirect = true, MaxAutomaticRedirections = 20 })
+        { Timeout = TimeSpan.FromSeconds(20) };
+        try
+        {
+            using var page = await browser.GetAsync(url);
+            return null;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Empties the database and the accounts, so each test starts with none.</summary>
     public async Task ResetAsync()
     {
@@ -128,10 +143,11 @@ public sealed class OnlineServers : IAsyncLifetime
         accounts.EnsureSuccessStatusCode();
     }
 
-    public Task DisposeAsync()
+    public ValueTask DisposeAsync()
     {
+        GC.SuppressFinalize(this);
         foreach (var server in servers) server.Dispose();
-        http.Dispose();
+        servers.Clear();
         try
         {
             Directory.Delete(Temporary, recursive: true);
@@ -141,7 +157,7 @@ public sealed class OnlineServers : IAsyncLifetime
             // A server's last log line may still be on its way; the folder is in the temporary area.
         }
 
-        return Task.CompletedTask;
+        return ValueTask.CompletedTask;
     }
 
     public static string RepositoryRoot()

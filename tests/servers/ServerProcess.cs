@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Velmora.Tests.Online.Servers;
+namespace Velmora.TestServers;
 
 /// <summary>
 /// One local server for the online tests: started with its output in a log file, waited for
