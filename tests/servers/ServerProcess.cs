@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Velmora.TestServers;
 
@@ -77,14 +75,7 @@ public sealed class ServerProcess : IDisposable
         }
     }
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => Velmora.Platform.LoopbackBrowser.FreePort();
 
     public void Dispose()
     {

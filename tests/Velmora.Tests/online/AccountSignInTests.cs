@@ -1,6 +1,6 @@
 using Velmora.Platform;
-using Velmora.TestServers;
 using Velmora.Tests.Online.Servers;
+using Velmora.TestServers;
 
 namespace Velmora.Tests.Online;
 
@@ -170,9 +170,9 @@ public sealed class AccountSignInTests(OnlineServers servers) : IAsyncLifetime
         foreach (var secret in secrets)
         {
             Assert.True(secret.Length > 20);
-            Assert.DoesNotContain(secret, log);
-            // Nor a recognisable piece of one (a token cut to fit a line).
-            Assert.DoesNotContain(secret[^16..], log);
+            // Not even a recognisable piece of one (a token cut to fit a line).
+            for (var at = 0; at + 16 <= secret.Length; at += 4)
+                Assert.False(log.Contains(secret.Substring(at, 16), StringComparison.Ordinal), $"the log holds a piece of a token: {secret.Substring(at, 16)}");
         }
     }
 }

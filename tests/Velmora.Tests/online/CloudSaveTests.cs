@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Velmora.Platform;
-using Velmora.TestServers;
 using Velmora.Tests.Online.Servers;
+using Velmora.TestServers;
 
 namespace Velmora.Tests.Online;
 
