@@ -82,3 +82,49 @@ public sealed class OnlineBoardTests(OnlineServers servers) : IAsyncLifetime
         }
     }
 }
+
+/// <summary>The game's own game-services controller on the online board, chosen by the settings.</summary>
+[Collection("Online servers")]
+public sealed class OnlineBoardGameTests(OnlineServers servers) : IAsyncLifetime
+{
+    public Task InitializeAsync() => servers.ResetAsync();
+
+    public Task DisposeAsync() => Task.CompletedTask;
+
+    private static LeaderboardScores Scores(GameTestHost game)
+    {
+        LeaderboardScores? scores = null;
+        game.With(() => GameServices.Current.LoadScores(GameSettings.DefaultLeaderboardSpeedrun, 10, s => scores = s));
+        Assert.True(game.RunUntil(() => scores is not null), "the board's answer");
+        return scores!;
+    }
+
+    [Fact]
+    public void With_online_settings_the_controller_signs_in_and_posts_to_the_online_board_only_while_signed_in()
+    {
+        var settings = System.Text.Json.JsonSerializer.Serialize(servers.Settings);
+        var folder = GameTestHost.NewDataFolder();
+        using (var signIn = new OnlineRun(servers, folder))
+            signIn.SignIn("ann");
+
+        using (var game = AdGame.Home(settings, folder: folder))
+        {
+            Assert.IsType<FirestoreGameServices>(game.With(() => GameServices.Current));
+            Assert.True(game.RunUntil(() => game.Controller().connected), "signed in to the board");
+            game.With(() => game.Controller().PostToLeaderboard(10012));
+            Assert.True(game.RunUntil(() => Scores(game).Player is not null), "the score reached the board");
+            var own = Scores(game).Player!;
+            Assert.Equal((1, 10012L, "Player ann"), (own.Rank, own.Score, own.PlayerName));
+            Assert.False(File.Exists(game.FilePath()), "nothing goes to the local board");
+        }
+
+        // Signed out: the controller stays unconnected and posts nothing, but the board is still read.
+        using var signedOut = AdGame.Home(settings);
+        signedOut.RunUntil(() => false, seconds: 1);
+        Assert.False(signedOut.Controller().connected);
+        signedOut.With(() => signedOut.Controller().PostToLeaderboard(5));
+        var board = Scores(signedOut);
+        Assert.Equal(10012L, Assert.Single(board.Top).Score);
+        Assert.Null(board.Player);
+    }
+}
