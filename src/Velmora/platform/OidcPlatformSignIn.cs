@@ -66,6 +66,9 @@ public sealed class OidcPlatformSignIn : IPlatformSignIn
             LoadProfile = false,
             DisablePushedAuthorization = true,
         };
+        // The provider's token exchange and keys may live on other hosts than its address; the
+        // discovery document that names them comes from the address itself, over https.
+        options.Policy.Discovery.ValidateEndpoints = false;
         var request = new LoginRequest();
         if (hint is not null) request.FrontChannelExtraParameters = new Duende.IdentityModel.Client.Parameters { { "login_hint", hint } };
         var login = await new OidcClient(options).LoginAsync(request, cancel).ConfigureAwait(false);
