@@ -20,8 +20,10 @@ public class CloudSaveBenchmarks
     private OnlineServices online = null!;
     private byte[] save = null!;
 
-    /// <summary>Frames the loop ran while the last answer was on its way.</summary>
-    public static int FramesWhileWaiting;
+    // The frames the loop ran while answers were on their way, and the longest of them: the
+    // network work must never hold up a frame.
+    private long framesWhileWaiting, framesOverOneMs;
+    private double longestFrameMs;
 
     [GlobalSetup]
     public void Setup()
@@ -53,18 +55,23 @@ public class CloudSaveBenchmarks
     private void Pump(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        FramesWhileWaiting = 0;
+        var frame = new System.Diagnostics.Stopwatch();
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("no answer within 30 s");
+            frame.Restart();
             host.Advance();
-            FramesWhileWaiting++;
+            var ms = frame.Elapsed.TotalMilliseconds;
+            longestFrameMs = Math.Max(longestFrameMs, ms);
+            if (ms > 1) framesOverOneMs++;
+            framesWhileWaiting++;
         }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine($"// frames run while waiting: {framesWhileWaiting}, over 1 ms: {framesOverOneMs}, the longest {longestFrameMs:0.###} ms");
         host.Dispose();
         servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
