@@ -43,6 +43,9 @@ public sealed class FirebaseAuth : IBackendAuth
             var result = await SignInAsync(idToken, started).ConfigureAwait(false);
             host.Post(() =>
             {
+                // A sign-out pressed while this answer waited for its frame wins.
+                lock (gate)
+                    if (result.Succeeded && started != generation) result = OnlineResult<CloudUser>.Canceled("signed out while signing in");
                 if (result.Succeeded) CurrentUser = result.Value;
                 done(result);
             });

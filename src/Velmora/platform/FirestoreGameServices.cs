@@ -119,9 +119,8 @@ public sealed class FirestoreGameServices(Host host, Firestore firestore, IBacke
             ["structuredQuery"] = new JsonObject
             {
                 ["from"] = new JsonArray(new JsonObject { ["collectionId"] = Collection }),
-                ["orderBy"] = new JsonArray(
-                    new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = "score" }, ["direction"] = "ASCENDING" },
-                    new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = "time" }, ["direction"] = "ASCENDING" }),
+                // One field only: ordering by a second one would need a composite index on the database.
+                ["orderBy"] = new JsonArray(new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = "score" }, ["direction"] = "ASCENDING" }),
                 ["limit"] = count,
             },
         };

@@ -88,6 +88,26 @@ public sealed class AccountSignInTests(OnlineServers servers) : IAsyncLifetime
     }
 
     [Fact]
+    public void A_sign_out_pressed_while_the_answer_waits_for_its_frame_wins()
+    {
+        using var run = new OnlineRun(servers);
+        var token = run.PlatformSignIn("ann").Value!;
+        OnlineResult<CloudUser>? answer = null;
+        using (run.Host.MakeCurrent()) run.Services.Auth.SignInWithIdToken(token, a => answer = a);
+        // The back end has answered (the sign-in is on disk), but no frame has delivered it yet.
+        var file = AccountFile.PathIn(run.DataFolder);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(file) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(2);
+        Assert.True(File.Exists(file));
+        run.Services.Auth.SignOut();
+        run.Until(() => answer is not null);
+
+        Assert.Equal(SignInStatus.Canceled, answer!.Status);
+        Assert.Null(run.Services.Auth.CurrentUser);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
     public void A_new_run_stays_signed_in_through_the_refresh_token_until_the_player_signs_out()
     {
         var folder = GameTestHost.NewDataFolder();
