@@ -4,7 +4,8 @@ namespace Velmora.Platform;
 
 /// <summary>
 /// The game services of the app run: made for the running host on first use, so every
-/// controller of the run signs in to and posts to the same one. Only the local services exist so far.
+/// controller of the run signs in to and posts to the same one: the online board when online play is
+/// configured, otherwise the local boards of this machine.
 /// </summary>
 public static class GameServices
 {
@@ -24,7 +25,7 @@ public static class GameServices
             var host = Host.Current ?? throw new InvalidOperationException("The game services are reached from the frame's thread.");
             if (current is null || currentHost != host)
             {
-                current = new LocalGameServices(host);
+                current = OnlineServices.Current?.Board ?? (IGameServices)new LocalGameServices(host);
                 currentHost = host;
             }
 

@@ -104,6 +104,32 @@ public sealed record GameSettings
     /// <summary>The news text the home menu shows (http or https); none: the built-in note of this version.</summary>
     public string? AnnouncementUrl { get; init; }
 
+    // ---- sign-in and the cloud back end (all empty: online is not configured, the game plays offline) ----
+
+    /// <summary>The OAuth client id of the game's sign-in (the installed-app client of the back-end project).</summary>
+    public string? GoogleWebApi { get; init; }
+
+    /// <summary>The sign-in client's secret, for providers that issue one to installed apps (it is not kept secret there).</summary>
+    public string? GoogleClientSecret { get; init; }
+
+    /// <summary>The OpenID provider's address (its discovery document lies under it).</summary>
+    public string? SignInAuthority { get; init; }
+
+    /// <summary>The back end's web API key.</summary>
+    public string? FirebaseApiKey { get; init; }
+
+    /// <summary>The back-end project whose database holds the saves and the board.</summary>
+    public string? FirebaseProjectId { get; init; }
+
+    /// <summary>Base address of the authentication REST API (the "/v1/accounts:…" calls go under it).</summary>
+    public string? FirebaseAuthUrl { get; init; }
+
+    /// <summary>Base address of the secure-token exchange ("/v1/token" goes under it).</summary>
+    public string? SecureTokenUrl { get; init; }
+
+    /// <summary>Base address of the document database's REST API ("/v1/projects/…" goes under it).</summary>
+    public string? FirestoreUrl { get; init; }
+
     private static GameSettings? current;
     private static string? currentFolder;
 
@@ -131,7 +157,8 @@ public sealed record GameSettings
     private static readonly string[] LinkKeys =
         ["privacyPolicyUrl", "patreonUrl", "youtubeUrl", "instagramUrl", "itchioUrl", "newgroundsUrl", "portalUrl", "personalInstagramUrl", "contactEmail", "webMailUrl", "developerPageUrl", "promoteUrl", "announcementUrl"];
 
-    private static readonly string[] TextKeys = ["storePage", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey", "leaderboardSpeedrun", "gameLink", "codeWord1", "codeWord2", .. LinkKeys];
+    private static readonly string[] TextKeys = ["storePage", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey", "leaderboardSpeedrun", "gameLink", "codeWord1", "codeWord2", .. LinkKeys,
+        "googleWebApi", "googleClientSecret", "signInAuthority", "firebaseApiKey", "firebaseProjectId", "firebaseAuthUrl", "secureTokenUrl", "firestoreUrl"];
     private static readonly string[] NumberKeys = ["adFill"];
 
     private static GameSettings WithAds(GameSettings settings, Dictionary<string, string?> texts, string path)
@@ -243,6 +270,17 @@ public sealed record GameSettings
                 else Log.Warning($"Settings file {path}: \"leaderboardSpeedrun\" must be at most 64 letters, digits, '_', '-' or '.', not \"{board}\"; using \"{DefaultLeaderboardSpeedrun}\".");
             }
 
+            settings = settings with
+            {
+                GoogleWebApi = texts.GetValueOrDefault("googleWebApi"),
+                GoogleClientSecret = texts.GetValueOrDefault("googleClientSecret"),
+                SignInAuthority = texts.GetValueOrDefault("signInAuthority"),
+                FirebaseApiKey = texts.GetValueOrDefault("firebaseApiKey"),
+                FirebaseProjectId = texts.GetValueOrDefault("firebaseProjectId"),
+                FirebaseAuthUrl = texts.GetValueOrDefault("firebaseAuthUrl"),
+                SecureTokenUrl = texts.GetValueOrDefault("secureTokenUrl"),
+                FirestoreUrl = texts.GetValueOrDefault("firestoreUrl"),
+            };
             return WithAds(settings, texts, path);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
