@@ -75,7 +75,7 @@ public static class HomeScene
                 ("Close", close("Gift_Panel")),
                 ("Collect", new ButtonDef("Collect", () => home.CollectGift(GiftCoins)) { Style = ButtonStyle.Reward })).SceneObject,
             HomePanels.Plain(t, "Promote_Panel", "Try Tandrel", "Our other game: slide the tiles, join the colours, beat the clock. Free in the store.",
-                ("Later", close("Promote_Panel")),
+                ("Later", new ButtonDef("Later", () => home.ClosePanel("Promote_Panel"))),
                 ("Get", new ButtonDef("Get it", () => home.Promote(GameSettings.Current.PromoteUrl)) { Style = ButtonStyle.Primary })).SceneObject,
             HomePanels.Plain(t, "LoadingData_Panel", "Loading your progress", "One moment: your saved game is on its way.").SceneObject,
             HomePanels.Headline(t, new HeadlineDef("Reward_Panel", "", Icons.Coin, Theme.Gold, "")
