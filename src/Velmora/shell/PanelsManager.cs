@@ -92,11 +92,24 @@ public sealed class PanelsManager : Behaviour
         DesactivePanel(parent.SceneObject.Name);
     }
 
+    /// <summary>The first panel of that name, or null, without the warning (for asking whether a panel exists).</summary>
+    public SceneObject? GetPanelQuietly(string name)
+    {
+        var index = Find(name);
+        return index >= 0 ? Panel[index] : null;
+    }
+
     private int PanelNameToIndex(string name)
+    {
+        var index = Find(name);
+        if (index < 0) Log.Warning(NotFound);
+        return index;
+    }
+
+    private int Find(string name)
     {
         for (var i = 0; i < Panel.Length; i++)
             if (string.Equals(Panel[i].Name, name, StringComparison.Ordinal)) return i;
-        Log.Warning(NotFound);
         return -1;
     }
 }

@@ -26,7 +26,12 @@ public sealed class StartMenu : Behaviour, IFirstStartReward
     private int shownCoins = int.MinValue;
 
     // The menu is where players linger: the pictures of the scenes it opens are made meanwhile.
-    protected override void Awake() => Content.ArtPreload.Begin(Host);
+    protected override void Awake()
+    {
+        Content.ArtPreload.Begin(Host);
+        // The story shows its customisation page when the player comes from another scene.
+        Story.StoryModeManager.LastSceneIndex = Scenes.ActiveSceneIndex;
+    }
 
     public void LoadScene(int index) => Scenes.LoadScene(index);
 

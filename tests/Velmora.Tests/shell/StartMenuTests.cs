@@ -39,16 +39,16 @@ public class StartMenuTests
     [Theory]
     [InlineData("TwoPlayers", BuildList.Duel)]
     [InlineData("VersusComputer", BuildList.DuelComputer)]
-    public void The_duel_buttons_open_the_duel_scenes(string button, int index)
+    [InlineData("Story", BuildList.Story)]
+    public void The_game_buttons_open_their_scenes(string button, int index)
     {
         using var host = StartGame();
         Assert.True(host.Click($"Canvas/Menu/{button}", out var reason), reason);
         Assert.Equal(index, host.Scenes.ActiveSceneIndex);
-        Assert.NotNull(host.Find("GameManager"));
+        Assert.NotNull(host.Find(index == BuildList.Story ? "StoryModeManager" : "GameManager"));
     }
 
     [Theory]
-    [InlineData("Story", BuildList.Story, "Story")]
     [InlineData("Shop", BuildList.Shop, "Shop")]
     [InlineData("Splash", BuildList.Splash, "Splash")]
     public void Each_start_menu_button_loads_its_scene_and_back_returns_home(string button, int index, string title)

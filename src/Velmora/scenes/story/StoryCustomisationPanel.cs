@@ -1,0 +1,65 @@
+using System.Numerics;
+using Velmora.Content;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Scenes.Kit;
+using Velmora.Story;
+
+namespace Velmora.Scenes.Story;
+
+/// <summary>
+/// "CustomPanel": the page where the player dresses the story line — a card ("Card") holding the
+/// "Preview" stage (effect previews behind the line, its head at the end), the "Colours", "Heads"
+/// and "Effects" grids under their titles, and "Done", which closes the page.
+/// </summary>
+internal static class StoryCustomisationPanel
+{
+    private static readonly Vector2 CardSize = new(1000, 820), StageSize = new(900, 110), PreviewSize = new(DuelArt.PreviewWidth, DuelArt.PreviewHeight), PreviewShift = new(230, 0);
+    private static readonly Vector2 HeadSize = new(56), SectionTitleSize = new(900, 44), DoneSize = new(360, 96);
+    private const float CardTop = 120, Spacing = 10, Inset = 40, SwatchSize = 64, SwatchSpacing = 22;
+    private const int SwatchColumns = 10, CellColumns = 10;
+
+    public sealed record Parts(SceneObject Panel, Image Line, SceneObject EffectPreviews, SceneObject Heads, SceneObject Effects);
+
+    public static Parts Build(Transform canvas, StoryModeManager manager)
+    {
+        var page = Page.Build(canvas, new PageDef("CustomPanel") { Title = "DRESS YOUR LINE", TitleSize = Theme.Type.PanelTitle });
+        var custom = page.Page.SceneObject.AddComponent<StoryModeCustomPanel>();
+        var card = Ui.Picture(page.Page.Transform, "Card", UiPlace.At(Edge.Top, CardSize, new(0, -CardTop)), new ImageDef { Colour = Theme.Surface, Corner = Theme.Radius.Column });
+        LayoutDef.Column(Spacing, TextAlignment.UpperCenter).AddTo(card.SceneObject).Padding = new UiPadding(Inset, Inset, Inset, 0);
+        var c = card.Transform;
+
+        var stage = Ui.Picture(c, "Preview", UiPlace.Sized(StageSize), new ImageDef { Colour = Theme.Scrim(Theme.StageAlpha), Corner = Theme.Radius.Stage });
+        var previewPlace = UiPlace.At(Edge.Left, PreviewSize, PreviewShift);
+        var effects = Ui.Group(stage.Transform, "Effects", previewPlace);
+        var effectSet = Cosmetics.Effects;
+        for (var i = 1; i < effectSet.Count; i++)
+            Ui.Hidden(Ui.Picture(effects.Transform, effectSet.Names[i], UiPlace.Fill(), new ImageDef { Sprite = DuelArt.EffectPreview(i) }));
+        var line = Ui.Picture(stage.Transform, "Line", previewPlace, new ImageDef { Sprite = DuelArt.LinePreview });
+        Ui.Picture(line.Transform, "Head", UiPlace.CentredOn(Edge.BottomLeft, DuelArt.WavePoint(DuelArt.PreviewHeadX), HeadSize), new ImageDef { Sprite = HeadShapes.Sprites[0] });
+
+        // Every entry is open for now; the shop's ownership locks come with the shop.
+        Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, custom.colorChanger)
+        {
+            Columns = SwatchColumns,
+            CellSize = SwatchSize,
+            Spacing = SwatchSpacing,
+            CellSprite = Icons.Disc,
+            IconName = null,
+            CellColour = i => manager.colors[i],
+            LockFrom = int.MaxValue,
+        });
+        var heads = Section(c, "HeadTitle", new IconGridDef("Heads", Cosmetics.Heads, custom.HeadChange) { IconName = "Shape", Columns = CellColumns, LockFrom = int.MaxValue });
+        var effectButtons = Section(c, "EffectTitle", new IconGridDef("Effects", Cosmetics.Effects, custom.EffectChange) { Columns = CellColumns, LockFrom = int.MaxValue });
+
+        Ui.Button(page.Page.Transform, "Done", UiPlace.At(Edge.Bottom, DoneSize, new(0, Theme.Space.Edge * 2)),
+            new ButtonDef("Done", () => manager.ActiveCustomPanel(false)) { Style = ButtonStyle.Primary, Size = DoneSize, FontSize = Theme.Type.ButtonLarge });
+        return new Parts(page.Page.SceneObject, line, effects.SceneObject, heads.Grid.SceneObject, effectButtons.Grid.SceneObject);
+    }
+
+    private static IconGridParts Section(Transform card, string titleName, IconGridDef grid)
+    {
+        Ui.Text(card, titleName, UiPlace.Sized(SectionTitleSize), new TextDef(grid.Set.Title) { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.LowerLeft });
+        return IconGrid.Build(card, grid with { Width = StageSize.X });
+    }
+}

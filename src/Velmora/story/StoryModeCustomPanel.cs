@@ -1,0 +1,70 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Shell;
+
+namespace Velmora.Story;
+
+/// <summary>
+/// The story's customisation panel: the line's colour, head shape and trail effect, each shown at
+/// once on the line and the previews and kept in the level-flow controller's statics for the run.
+/// Every entry can be chosen for now.
+/// </summary>
+public sealed class StoryModeCustomPanel : Behaviour
+{
+    private Color[] color = [];
+
+    protected override void Start()
+    {
+        color = StoryModeManager.instance?.colors ?? [];
+        var c = StoryModeManager.Colour;
+        if (c.R * c.R + c.G * c.G + c.B * c.B + c.A * c.A < 1e-10f)
+        {
+            // The first visit of the run: the starting look.
+            colorChanger(0);
+            HeadChange(0);
+            EffectChange(0);
+        }
+    }
+
+    public void colorChanger(int index)
+    {
+        AudioManager.Instance?.Play("Click");
+        if (Manager() is not { } manager || !InRange(index, color.Length, "palette colour")) return;
+        StoryModeManager.Colour = color[index];
+        manager.ApplyColour(color[index]);
+    }
+
+    public void HeadChange(int shapeIndex)
+    {
+        AudioManager.Instance?.Play("Click");
+        if (Manager() is not { } manager || !InRange(shapeIndex, manager.Heads.Length, "head shape")) return;
+        var s = manager.Heads[shapeIndex];
+        manager.ApplyShape(s);
+        StoryModeManager.Shape = s;
+    }
+
+    public void EffectChange(int effectIndex)
+    {
+        AudioManager.Instance?.Play("Click");
+        if (Manager() is not { } manager || !InRange(effectIndex, manager.spriteEffect.Length, "trail effect")) return;
+        StoryModeManager.EffectIndex = effectIndex;
+        manager.ApplyEffect(effectIndex);
+    }
+
+    /// <summary>The story keeps no name: only the click.</summary>
+    public void InputName(string? name) => AudioManager.Instance?.Play("Click");
+
+    private static StoryModeManager? Manager()
+    {
+        var manager = StoryModeManager.instance;
+        if (manager is null) Log.Error("The story's customisation panel has no level-flow controller.");
+        return manager;
+    }
+
+    private static bool InRange(int index, int count, string what)
+    {
+        if (index >= 0 && index < count) return true;
+        Log.Error($"There is no {what} {index} (there are {count}).");
+        return false;
+    }
+}
