@@ -1,0 +1,83 @@
+using System.Numerics;
+using Velmora.Duel;
+using Velmora.Engine.UI;
+using Velmora.Engine.Core;
+using Velmora.Scenes;
+using Velmora.Story;
+using Velmora.Tests.Duel;
+
+namespace Velmora.Tests.Story;
+
+/// <summary>Plays the story scene the way a player does: through the chooser, to a running line.</summary>
+internal static class StoryDriver
+{
+    public static class At
+    {
+        public const string Custom = "Canvas/CustomPanel";
+        public const string CustomDone = "Canvas/CustomPanel/Done";
+        public const string Chooser = "Canvas/Levels_Panel";
+        public const string Buttons = "Canvas/Levels_Panel/levelsBTNHolder";
+        public const string Bar = "Canvas/UI_Panel";
+        public const string Pause = "Canvas/UI_Panel/Pause";
+        public const string Time = "Canvas/UI_Panel/Time";
+        public const string Coins = "Canvas/UI_Panel/Coins/Amount";
+        public const string CountDown = "Canvas/CountDown";
+        public const string Revive = "Canvas/Revive_Panel";
+        public const string ReviveCounter = "Canvas/Revive_Panel/Card/Ring/Counter";
+        public const string ReviveCoins = "Canvas/Revive_Panel/Card/Coins";
+        public const string ReviveVideo = "Canvas/Revive_Panel/Card/Video";
+        public const string Win = "Canvas/Win_Panel";
+        public const string Lose = "Canvas/Lose_Panel";
+        public const string Warning = "Canvas/Warning_Panel";
+        public const string WarningMessage = "Canvas/Warning_Panel/Message";
+        public const string WarningShop = "Canvas/Warning_Panel/Shop";
+        public const string WarningClose = "Canvas/Warning_Panel/Close";
+        public const string PausePanel = "Canvas/Pause_Panel";
+        public const string Settings = "Canvas/Settings_Panel";
+
+        public static string Level(int index) => $"{Buttons}/Level{index + 1}";
+    }
+
+    /// <summary>A fresh run opened straight in the story scene, one frame in: chooser and customisation page up.</summary>
+    public static GameTestHost Open(int seed = 1, string? folder = null, Action<GameTestHost>? before = null)
+    {
+        var host = new GameTestHost(seed, folder);
+        before?.Invoke(host);
+        host.Start(BuildList.Story);
+        host.Advance();
+        return host;
+    }
+
+    public static StoryModeManager Manager(this GameTestHost host) => StoryModeManager.instance ?? throw new Xunit.Sdk.XunitException("No level-flow controller.");
+
+    public static LineController Line(this GameTestHost host) => host.Get<LineController>("Player/Head");
+
+    public static Tail Trail(this GameTestHost host) => host.Get<Tail>("Player/Tail");
+
+    /// <summary>From the chooser (closing the customisation page if it is up) through the countdown to a running line.</summary>
+    public static void PlayLevel(this GameTestHost host, int level = 0)
+    {
+        if (host.Get(At.Custom).ActiveSelf) host.ClickOrFail(At.CustomDone);
+        host.ClickOrFail(At.Level(level));
+        host.WaitUntilRunning();
+    }
+
+    /// <summary>Through the countdown to the first frame in which the line moves.</summary>
+    public static void WaitUntilRunning(this GameTestHost host)
+    {
+        if (!host.AdvanceUntil(() => host.Line().speed > 0 && host.Manager().isTimeCounterActive, 6))
+            throw new Xunit.Sdk.XunitException("The line never started.");
+    }
+
+    /// <summary>Puts the head at a point with a heading (0 up, 90 left, 270 right).</summary>
+    public static void Place(this GameTestHost host, float x, float y, float angle = 0)
+    {
+        var head = host.Line().Transform;
+        head.Position = new Vector3(x, y, 0);
+        head.Angle = angle;
+    }
+
+    public static bool Shown(this GameTestHost host, string path) => host.Get(path).ActiveInHierarchy;
+
+    public static int Count(this GameTestHost host, string sound) => host.PlayedSounds.Count(s => s == sound);
+}
