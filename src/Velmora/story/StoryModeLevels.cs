@@ -91,9 +91,13 @@ public sealed class StoryModeLevels : Behaviour
         foreach (var level in levels) level.SetActive(false);
     }
 
-    private void ShowNextLevelControls()
+    /// <summary>Next level is offered only where one exists and its button is not locked: it never skips the stars it needs.</summary>
+    public void ShowNextLevelControls()
     {
-        var hasNext = SelectedLevel + 1 < levels.Length;
-        foreach (var control in nextLevelControls) control.SetActive(hasNext);
+        var next = SelectedLevel + 1;
+        var buttons = LevelTrack.Instance?.levelsBTNHolder?.Transform;
+        var cover = buttons?.GetChild(next)?.GetChild(StoryModeStarManager.LockChild);
+        var open = next < levels.Length && cover is not { SceneObject.ActiveSelf: true };
+        foreach (var control in nextLevelControls) control.SetActive(open);
     }
 }

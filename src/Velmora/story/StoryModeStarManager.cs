@@ -153,6 +153,8 @@ public class StoryModeStarManager : Behaviour
             button.SceneObject.GetComponent<Selectable>()?.Interactable = open;
             cover?.SceneObject.SetActive(!open);
         }
+
+        StoryModeLevels.Instance?.ShowNextLevelControls();
     }
 
     /// <summary>Lights the first collected-star slots on the play bar and the pause screen.</summary>

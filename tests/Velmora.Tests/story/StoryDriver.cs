@@ -77,6 +77,20 @@ internal static class StoryDriver
         head.Angle = angle;
     }
 
+    /// <summary>A key pressed in the next frame and released after it.</summary>
+    public static void Press(this GameTestHost host, Engine.Input.Key key)
+    {
+        void Down(Engine.Hosting.HeadlessHost h)
+        {
+            h.Input.State.SetKey(key, true);
+            h.BeforeFrame -= Down;
+        }
+
+        host.BeforeFrame += Down;
+        host.Advance();
+        host.Input.State.SetKey(key, false);
+    }
+
     public static bool Shown(this GameTestHost host, string path) => host.Get(path).ActiveInHierarchy;
 
     public static int Count(this GameTestHost host, string sound) => host.PlayedSounds.Count(s => s == sound);
