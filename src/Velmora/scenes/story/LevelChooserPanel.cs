@@ -20,7 +20,7 @@ internal static class LevelChooserPanel
     private static readonly Vector2 CardSize = new(320, 300), GridSize = new(1720, 630), TotalSize = new(240, 70), BottomSize = new(1400, 96), BottomButton = new(300, 96);
     private static readonly Vector2 NumberSize = new(120, 90), NameSize = new(290, 50), StarsSize = new(220, 56), TimeSize = new(290, 44), ThresholdSize = new(160, 60);
     private const float NumberTop = 18, NameTop = 108, StarsTop = 160, TimeBottom = 18, StarSize = 56, StarGap = 8, GridTop = 150, CardGap = 24, BottomLift = 40;
-    private const float LockIconSize = 64, LockIconLift = 40, ThresholdDrop = -46, TotalInset = 40;
+    private const float LockIconSize = 60, LockIconLift = 88, ThresholdDrop = -46, TotalInset = 40;
 
     public sealed record Parts(SceneObject Panel, SceneObject Buttons, Label Total, Label[] Times);
 

@@ -15,9 +15,9 @@ namespace Velmora.Scenes.Story;
 /// </summary>
 internal static class LevelResultPanel
 {
-    private static readonly Vector2 CardSize = new(1100, 800), LineSize = new(1000, 70), StarsSize = new(420, 110), TimeSize = new(600, 90);
-    private static readonly Vector2 FigureSize = new(380, 64), NextSize = new(520, 110), ReplaySize = new(260, 100), OtherSize = new(220, 100);
-    private const float NameTop = 130, StarsTop = 210, TimeTop = 330, ReasonTop = 180, FiguresTop = 440, FigureSpread = 210, NextTop = 540, StarSize = 100, StarGap = 16, ButtonGap = 16;
+    private static readonly Vector2 CardSize = new(1100, 860), LineSize = new(1000, 70), StarsSize = new(420, 110), TimeSize = new(600, 90);
+    private static readonly Vector2 FigureSize = new(260, 64), NextSize = new(520, 110), ReplaySize = new(260, 100), OtherSize = new(220, 100);
+    private const float NameTop = 130, StarsTop = 210, TimeTop = 330, ReasonTop = 180, FiguresTop = 420, FigureSpread = 170, NextTop = 560, StarSize = 100, StarGap = 16, ButtonGap = 16;
 
     public sealed record Parts(SceneObject Panel, Label? LevelName, SceneObject? Stars, Label? Time, Label LevelCoins, Label TotalCoins, SceneObject Next);
 

@@ -42,7 +42,7 @@ internal static class StoryUi
         return marks.SceneObject;
     }
 
-    /// <summary>A coin and an amount side by side ("Coin", then the label "Amount", which is returned).</summary>
+    /// <summary>A coin and an amount side by side ("Coin", then the label "Amount", which is returned), and an optional "Caption" under them.</summary>
     public static Label CoinFigure(Transform parent, string name, UiPlace place, string caption, float fontSize)
     {
         var figure = Ui.Group(parent, name, place);
@@ -51,8 +51,8 @@ internal static class StoryUi
         var amount = Ui.Text(figure.Transform, "Amount", UiPlace.FillBetween(Vector2.Zero, Vector2.One, new UiPadding(h, 0, 0, 0)),
             new TextDef("0") { Size = fontSize, Bold = true, Colour = Theme.Gold, Align = TextAlignment.MiddleLeft, Wrap = false });
         if (caption.Length > 0)
-            Ui.Text(figure.Transform, "Caption", UiPlace.FillBetween(Vector2.Zero, Vector2.One, new UiPadding(h, 0, 0, 0)),
-                new TextDef(caption) { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.MiddleRight, Wrap = false });
+            Ui.Text(figure.Transform, "Caption", UiPlace.At(Edge.Bottom, new(place.Size.X, h * 0.6f), new(0, -h * 0.6f)),
+                new TextDef(caption) { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.MiddleLeft, Wrap = false });
         return amount;
     }
 }

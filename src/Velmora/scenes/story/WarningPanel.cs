@@ -15,8 +15,8 @@ namespace Velmora.Scenes.Story;
 /// </summary>
 internal static class WarningPanel
 {
-    private static readonly Vector2 CardSize = new(900, 520), IconSize = new(84), TitleSize = new(800, 70), MessageSize = new(780, 130), ButtonSize = new(300, 96);
-    private const float IconTop = 290 - 84, TitleLift = 130, MessageLift = 20, ButtonsDrop = -170, ButtonSpread = 170;
+    private static readonly Vector2 CardSize = new(900, 580), IconSize = new(84), TitleSize = new(800, 70), MessageSize = new(780, 130), ButtonSize = new(300, 96);
+    private const float IconTop = 225, TitleLift = 140, MessageLift = 20, ButtonsDrop = -170, ButtonSpread = 170;
 
     public static SceneObject Build(Transform canvas, StoryModeManager manager)
     {
