@@ -39,6 +39,13 @@ public sealed record GameSettings
     /// <summary>The advertising network's app key: eight lower-case hexadecimal digits.</summary>
     public string AdAppKey { get; init; } = DefaultAdAppKey;
 
+    // ---- game services ----
+
+    public const string DefaultLeaderboardSpeedrun = "leaderboard_speedrun";
+
+    /// <summary>The story's leaderboard: letters, digits, '_', '-' or '.', at most 64 of them.</summary>
+    public string LeaderboardSpeedrun { get; init; } = DefaultLeaderboardSpeedrun;
+
     private static GameSettings? current;
     private static string? currentFolder;
 
@@ -63,7 +70,7 @@ public sealed record GameSettings
     /// <summary>Far more than any settings file holds; a larger one is not read.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly string[] TextKeys = ["storePage", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey"];
+    private static readonly string[] TextKeys = ["storePage", "font", "fontBold", "ads", "adFill", "offerwallUrl", "offerwallCreditsUrl", "adAppKey", "leaderboardSpeedrun"];
     private static readonly string[] NumberKeys = ["adFill"];
 
     private static GameSettings WithAds(GameSettings settings, Dictionary<string, string?> texts, string path)
@@ -117,6 +124,12 @@ public sealed record GameSettings
             var settings = new GameSettings();
             if (texts.GetValueOrDefault("storePage") is { } store) settings = settings with { StorePage = store };
             settings = settings with { Font = texts.GetValueOrDefault("font"), FontBold = texts.GetValueOrDefault("fontBold") };
+            if (texts.GetValueOrDefault("leaderboardSpeedrun") is { } board)
+            {
+                if (board.Length <= 64 && board.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) settings = settings with { LeaderboardSpeedrun = board };
+                else Log.Warning($"Settings file {path}: \"leaderboardSpeedrun\" must be at most 64 letters, digits, '_', '-' or '.', not \"{board}\"; using \"{DefaultLeaderboardSpeedrun}\".");
+            }
+
             return WithAds(settings, texts, path);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Storage;
+using Velmora.Platform;
 using Velmora.Shell;
 using Velmora.Story;
 
@@ -57,14 +58,15 @@ public static class SaveCommand
         string newFile = Path.Combine(folder, SaveSystem.FileName);
         string oldFile = Path.Combine(folder, SaveSystem.OldFileName);
         if (File.Exists(newFile))
-            return Print(newFile, stdout, stderr);
+            return Print(newFile, stdout, stderr, folder);
         if (File.Exists(oldFile))
-            return Print(oldFile, stdout, stderr);
+            return Print(oldFile, stdout, stderr, folder);
         stderr.WriteLine($"no save file in {folder}");
         return NoFile;
     }
 
-    private static int Print(string path, TextWriter stdout, TextWriter stderr)
+    /// <summary>Prints a save file; with <paramref name="folder"/>, that data folder's local leaderboards too.</summary>
+    private static int Print(string path, TextWriter stdout, TextWriter stderr, string? folder = null)
     {
         var result = SaveFileReader.ReadFile(path);
         switch (result.Status)
@@ -73,7 +75,7 @@ public static class SaveCommand
                 stderr.WriteLine($"no such file: {path}");
                 return NoFile;
             case SaveReadStatus.Parsed:
-                stdout.WriteLine(ToJson(path, result));
+                stdout.WriteLine(ToJson(path, result, folder is null ? null : Leaderboards(folder, stderr)));
                 return Ok;
             default:
                 stderr.WriteLine($"{path}: cannot be read: {result.Error}");
@@ -81,7 +83,17 @@ public static class SaveCommand
         }
     }
 
-    internal static string ToJson(string path, SaveReadResult result)
+    /// <summary>The local boards, read without changing the file; what cannot be read is said on standard error.</summary>
+    private static Dictionary<string, List<LeaderboardFile.Entry>> Leaderboards(string folder, TextWriter stderr)
+    {
+        var path = Path.Combine(folder, LeaderboardFile.FileName);
+        var boards = LeaderboardFile.Look(path, out var unreadable, out var dropped);
+        if (unreadable is not null) stderr.WriteLine($"{path}: cannot be read: {unreadable}");
+        else if (dropped.Count > 0) stderr.WriteLine($"{path}: left out {string.Join("; ", dropped)}");
+        return boards;
+    }
+
+    internal static string ToJson(string path, SaveReadResult result, Dictionary<string, List<LeaderboardFile.Entry>>? leaderboards = null)
     {
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -104,6 +116,12 @@ public static class SaveCommand
                     json.WriteNull("starsLevels");
                     json.WriteNull("timeLevels");
                     break;
+            }
+            if (leaderboards is not null)
+            {
+                json.WriteStartObject("leaderboard");
+                LeaderboardFile.WriteBoards(json, leaderboards);
+                json.WriteEndObject();
             }
             json.WriteEndObject();
         }

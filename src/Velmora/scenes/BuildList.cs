@@ -31,13 +31,15 @@ public static class BuildList
     /// Every scene holds the services that live for the whole run first, so they work whichever
     /// scene the game starts in: the named sounds, the progress store (it loads the save file before
     /// anything reads or pays coins) and the advert service (whose start-up credits go through the
-    /// wallet). The copies in a later scene remove themselves and the kept ones carry on.
+    /// wallet). The copies in a later scene remove themselves and the kept ones carry on. The
+    /// game-services controller is not kept: each scene has its own, which signs in as it is made.
     /// </summary>
     private static Action<Host> WithServices(Action<Host> build) => host =>
     {
         Content.Sounds.AddAudioManager(host);
         new SceneObject(host, "DataManager").AddComponent<DataManager>();
         new SceneObject(host, "adManager").AddComponent<adManager>();
+        new SceneObject(host, "PlayGamesController").AddComponent<PlayGamesController>();
         build(host);
     };
 }

@@ -43,6 +43,30 @@ public sealed class SaveCommandTests : IDisposable
     }
 
     [Fact]
+    public void Show_lists_the_local_leaderboard_best_first_and_leaves_a_damaged_one_as_it_is()
+    {
+        File.WriteAllBytes(Path.Combine(folder, "vm_data.qo"), Fixtures.ProgressMixed);
+        string board = Path.Combine(folder, "leaderboard.json");
+        File.WriteAllText(board, """
+            {"leaderboard_speedrun": [{"score": 10500, "player": "ann", "date": "2026-03-01T10:00:00Z"},
+                                      {"score": 10012, "player": "bob", "date": "2026-02-01T09:30:00Z"}]}
+            """);
+        var (code, output, _) = Run("show", "--data-dir", folder);
+        Assert.Equal(0, code);
+        var entries = JsonDocument.Parse(output).RootElement.GetProperty("leaderboard").GetProperty("leaderboard_speedrun").EnumerateArray()
+            .Select(e => (e.GetProperty("score").GetInt64(), e.GetProperty("player").GetString(), e.GetProperty("date").GetString()));
+        Assert.Equal([(10012L, "bob", "2026-02-01T09:30:00Z"), (10500L, "ann", "2026-03-01T10:00:00Z")], entries);
+
+        File.WriteAllText(board, "{ damaged");
+        (code, output, var error) = Run("show", "--data-dir", folder);
+        Assert.Equal(0, code);
+        Assert.Empty(JsonDocument.Parse(output).RootElement.GetProperty("leaderboard").EnumerateObject());
+        Assert.Contains("leaderboard.json: cannot be read", error);
+        Assert.Equal("{ damaged", File.ReadAllText(board));
+        Assert.Equal(["leaderboard.json", "vm_data.qo"], Files());
+    }
+
+    [Fact]
     public void Show_falls_back_to_the_old_file_and_prints_its_missing_members_as_null()
     {
         File.WriteAllBytes(Path.Combine(folder, "data.qo"), Fixtures.OldFormat);
