@@ -29,7 +29,7 @@ public static class StoryScene
         var (player, effect) = StoryWorld.Line(host);
         var head = player.Transform.GetChild(0)!;
         StoryWorld.Camera(host, head);
-        var courses = StoryWorld.Levels(host, out var holder);
+        var (courses, data) = StoryWorld.Levels(host, out var holder);
 
         var levels = new SceneObject(host, "StoryModeLevels").AddComponent<StoryModeLevels>();
         var stars = new SceneObject(host, "StoryModeStarManager").AddComponent<StoryModeStarManager>();
@@ -39,6 +39,7 @@ public static class StoryScene
         var settings = new SceneObject(host, "StoryModeSettings").AddComponent<StoryModeSettings>();
         var pause = new SceneObject(host, "StoryModePause").AddComponent<StoryModePause>();
         var hint = new SceneObject(host, "SwipeHand").AddComponent<SwipeHand>();
+        new SceneObject(host, "StoryModeLeaderboard").AddComponent<StoryModeLeaderboard>();
 
         manager.Player = player;
         manager.Heads = HeadShapes.Sprites;
@@ -72,7 +73,7 @@ public static class StoryScene
             settingsPanel?.SetActive(true);
         }
 
-        var chooser = LevelChooserPanel.Build(canvas, StandInCourse.All, levels, manager, OpenSettings);
+        var chooser = LevelChooserPanel.Build(canvas, data.Select(c => (c.Name, c.StarThreshold)).ToArray(), levels, manager, OpenSettings);
         levels.levelsPanel = chooser.Panel;
         track.levelsBTNHolder = chooser.Buttons;
         stars.starsUI = chooser.Total;

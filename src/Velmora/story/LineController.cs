@@ -153,7 +153,12 @@ public sealed class LineController : Behaviour
         SetTimeCounting(false);
 
         var manager = StoryModeManager.instance;
-        if (manager is null) return;
+        if (manager is not null) KeepBestTime(manager);
+        StoryModeLeaderboard.Instance?.PostScore();
+    }
+
+    private static void KeepBestTime(StoryModeManager manager)
+    {
         var key = StoryModeTimeCounterManager.TimeKey(StoryModeLevels.Instance?.GetLevel() ?? 0);
         var best = Preferences.GetFloat(key, -1f);
         if (best == -1f || manager.timeCounter < best)

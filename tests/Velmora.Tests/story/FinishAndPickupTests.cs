@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.Progress;
@@ -11,7 +12,6 @@ namespace Velmora.Tests.Story;
 public class FinishAndPickupTests
 {
     private const string Key = "time_level_0";
-    private const float FinishY = 74.2f;
 
     private static PlayerNewData Saved(GameTestHost host) => host.With(SaveSystem.LoadData) ?? throw new Xunit.Sdk.XunitException("No save file.");
 
@@ -53,7 +53,7 @@ public class FinishAndPickupTests
         var finish = host.Time.Time;
         Assert.Equal(2f, host.Line().speed);
         Assert.False(host.Manager().isTimeCounterActive);
-        Assert.Equal("Level 1", host.ShownText("Canvas/Win_Panel/Card/LevelName"));
+        Assert.Equal(Course.Name, host.ShownText("Canvas/Win_Panel/Card/LevelName"));
 
         host.AdvanceUntil(() => host.Line().speed == 0, 1);
         Assert.InRange(host.Time.Time - finish, 0.2, 0.25);
@@ -73,7 +73,7 @@ public class FinishAndPickupTests
         host.Place(0, FinishY - 0.1f);
         host.AdvanceUntil(() => host.Count("Win") == 1, 1);
         // Straight into the right wall, 0.1 units away.
-        host.Place(4.35f, FinishY + 0.05f, 270);
+        host.Place(Right - 0.15f, FinishY + 0.05f, 270);
         host.AdvanceUntil(() => host.Count("Collision") == 1, 0.2);
         Assert.Equal(1, host.Count("Collision"));
         var crash = host.Time.Time;
@@ -89,19 +89,19 @@ public class FinishAndPickupTests
         using var host = Open();
         var before = MoneyManager.MoneyNumber;
         host.PlayLevel();
-        foreach (var y in new[] { 10f, 30f, 50f })
+        foreach (var coin in Course.Coins.Take(3))
         {
-            host.Place(0, y - 0.5f);
-            host.AdvanceSeconds(0.3);
+            host.Below(coin);
+            host.AdvanceSeconds(0.15);
         }
 
         Assert.Equal(3, host.Count("Coin"));
         Assert.Equal("3", host.ShownText(At.Coins));
         Assert.Equal(before + 3, MoneyManager.MoneyNumber);
         Assert.Equal(before + 3, Saved(host).money);
-        Assert.False(host.Get("Levels/Level 1/Coin 1").ActiveSelf);
+        Assert.False(host.Get("Levels/Level 1/Coins/Coin 1").ActiveSelf);
 
-        host.Place(4.3f, 60, 270);
+        host.IntoRightWall(45);
         host.AdvanceUntil(() => host.Shown(At.Lose), 12);
         Assert.Equal("3", host.ShownText("Canvas/Lose_Panel/Card/LevelCoins/Amount"));
         Assert.Equal((before + 3).ToString(), host.ShownText("Canvas/Lose_Panel/Card/TotalCoins/Amount"));
@@ -114,26 +114,26 @@ public class FinishAndPickupTests
     {
         using var host = Open();
         host.PlayLevel();
-        host.Place(0, 19.5f);
+        host.Below(Course.Stars[0]);
         host.AdvanceSeconds(0.3);
         Assert.Equal(1, StoryModeStarManager.Instance!.GetStars());
         Assert.True(host.Get("Canvas/UI_Panel/Stars/Marks/Star1").ActiveSelf);
         Assert.False(host.Get("Canvas/UI_Panel/Stars/Marks/Star2").ActiveSelf);
         Assert.True(host.Get("Canvas/Pause_Panel/Stars/Marks/Star1").ActiveSelf);
 
-        host.Place(0, 39.5f);
+        host.Below(Course.Stars[1]);
         host.AdvanceSeconds(0.3);
-        host.Place(4.3f, 45, 270);
+        host.IntoRightWall(45);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         host.With(() => host.Manager().Revive(StoryModeManager.ReviveBack));
         host.WaitUntilRunning();
         // As a ghost, back over the place of the first star: it is gone and counts no more.
-        host.Place(0, 19f);
+        host.Below(Course.Stars[0]);
         host.AdvanceSeconds(0.4);
         Assert.Equal(2, host.Count("Star"));
         Assert.Equal(2, StoryModeStarManager.Instance!.GetStars());
 
-        host.Place(0, 59.5f);
+        host.Below(Course.Stars[2]);
         host.AdvanceSeconds(0.3);
         host.Place(0, FinishY - 0.2f);
         host.AdvanceUntil(() => host.Shown(At.Win), 2);
@@ -147,15 +147,17 @@ public class FinishAndPickupTests
     {
         using var host = Open();
         host.PlayLevel();
-        // The bottom-left corner: both walls at once.
-        host.Place(-4.45f, -1.95f, 135);
+        // Into the corner where the first block meets the left wall: two obstacles at once.
+        var block = Course.Blocks[0];
+        Assert.Equal(Left, block.Centre.X - block.Size.X / 2, 0.01f);
+        host.Place(Left + 0.06f, block.Centre.Y - block.Size.Y / 2 - 0.06f);
         host.Step();
         Assert.Equal(2, host.Count("Collision"));
         host.AdvanceSeconds(0.5);
         Assert.Equal(0f, host.Line().speed);
         Assert.True(host.Shown(At.Revive));
 
-        host.Place(4.45f, 10, 270);
+        host.Place(Right - 0.05f, 5, 270);
         host.AdvanceSeconds(0.3);
         Assert.Equal(2, host.Count("Collision"));
     }
@@ -167,7 +169,7 @@ public class FinishAndPickupTests
         host.PlayLevel();
         // A loop: the line runs up, then turns right round on itself.
         host.AdvanceSeconds(2);
-        host.Place(4.3f, 6, 270);
+        host.IntoRightWall(6);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         host.With(() => host.Manager().Revive(StoryModeManager.ReviveBack));
         Assert.False(host.Line().isVisible);
@@ -181,7 +183,7 @@ public class FinishAndPickupTests
         Assert.True(host.Line().speed > 0);
 
         // A wall still stops a ghost.
-        host.Place(-4.3f, 2, 90);
+        host.Place(Left + 0.2f, 2, 90);
         host.AdvanceSeconds(0.3);
         Assert.Equal(2, host.Count("Collision"));
 

@@ -5,6 +5,7 @@ public static class GoldenSteering
 {
     public const int Levels = 10;
 
-    /// <summary>The stand-in course is straight: no steering at all reaches its finish with every star.</summary>
-    public static float[] For(int level) => new float[2000];
+    private static readonly float[]?[] Cache = new float[Levels][];
+
+    public static float[] For(int level) => Cache[level] ??= SteerFixture.Read(SteerFixture.Path(level));
 }

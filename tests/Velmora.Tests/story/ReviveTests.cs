@@ -55,12 +55,12 @@ public class ReviveTests
     {
         using var host = Open();
         host.PlayLevel();
-        host.Place(4.3f, 5, 270);
+        host.IntoRightWall(5);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         host.With(() => host.Manager().Revive(20));
         var first = host.Time.Time;
         host.WaitUntilRunning();
-        host.Place(-4.3f, 12, 90);
+        host.Place(Left + 0.2f, 14, 90);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         host.With(() => host.Manager().Revive(20));
         var second = host.Time.Time;
@@ -80,7 +80,7 @@ public class ReviveTests
         host.PlayLevel();
         host.AdvanceSeconds(1);
         MoneyManager.MoneyNumber = wallet;
-        host.Place(4.3f, 5, 270);
+        host.IntoRightWall(5);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         var runTime = host.Manager().timeCounter;
 
@@ -114,7 +114,7 @@ public class ReviveTests
     {
         using var host = Open();
         host.PlayLevel();
-        host.Place(4.3f, 5, 270);
+        host.IntoRightWall(5);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         host.Get<Label>($"{At.ReviveCoins}/Price").Text = "fifty";
         var coins = MoneyManager.MoneyNumber;
@@ -129,7 +129,7 @@ public class ReviveTests
     {
         using var host = Open();
         host.PlayLevel();
-        host.Place(4.3f, 5, 270);
+        host.IntoRightWall(5);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         var shown = host.Time.Time;
         var ring = host.Get<Image>("Canvas/Revive_Panel/Card/Ring/Fill");
@@ -158,7 +158,7 @@ public class ReviveTests
         host.PlayLevel();
         host.AdvanceSeconds(1);
         host.Network().Fill = AdFill.Never;
-        host.Place(4.3f, 5, 270);
+        host.IntoRightWall(5);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         host.AdvanceSeconds(4);
         var runTime = host.Manager().timeCounter;
@@ -204,7 +204,7 @@ public class ReviveTests
     {
         using var host = Open();
         host.PlayLevel();
-        host.Place(4.3f, 5, 270);
+        host.IntoRightWall(5);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         host.AdvanceSeconds(3);
         var coins = MoneyManager.MoneyNumber;
@@ -216,7 +216,7 @@ public class ReviveTests
         Assert.False(host.Line().isVisible);
 
         host.WaitUntilRunning();
-        host.Place(-4.3f, 12, 90);
+        host.Place(Left + 0.2f, 14, 90);
         host.AdvanceUntil(() => host.Shown(At.Revive), 1);
         Assert.Equal("10", host.ShownText(At.ReviveCounter));
         Assert.False(CircularCountdown.Instance!.stop);

@@ -38,6 +38,20 @@ internal static class StoryDriver
         public static string Level(int index) => $"{Buttons}/Level{index + 1}";
     }
 
+    /// <summary>Level 1 as shipped: the tests aim at its walls, pickups and finish.</summary>
+    public static readonly Content.LevelCourse Course = Content.LevelCourses.LoadAll().Courses[0];
+
+    public static float Left => Course.Walls[0].Min(p => p.X);
+    public static float Right => Course.Walls[0].Max(p => p.X);
+    public static float Bottom => Course.Walls[0].Min(p => p.Y);
+    public static float FinishY => Course.Finish.Y;
+
+    /// <summary>Heads right into the right wall at height <paramref name="y"/>: the crash comes within a few steps.</summary>
+    public static void IntoRightWall(this GameTestHost host, float y) => host.Place(Right - 0.2f, y, 270);
+
+    /// <summary>Just below a pickup, heading up: it is taken within a tenth of a second.</summary>
+    public static void Below(this GameTestHost host, Vector2 at) => host.Place(at.X, at.Y - 0.45f);
+
     /// <summary>A fresh run opened straight in the story scene, one frame in: chooser and customisation page up.</summary>
     public static GameTestHost Open(int seed = 1, string? folder = null, Action<GameTestHost>? before = null)
     {

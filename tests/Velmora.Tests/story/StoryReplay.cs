@@ -21,20 +21,22 @@ public sealed class StoryReplay : IDisposable
     private float[] steering = [];
     private int next = -1;
 
-    public StoryReplay(string dataFolder, int seed = 1)
+    public StoryReplay(string dataFolder, int seed = 1, bool unlockAll = true)
     {
         AppRun.StartFresh();
         Host = new HeadlessHost(GameHosts.Options(dataFolder, seed, consoleLog: false, fileLog: false), FramesPerSecond);
         GameHosts.Prepare(Host);
         Host.BeforeFrame += Feed;
         // Every level open, so any of them can be replayed in any order.
-        Host.Preferences.SetInt("stars", 99);
+        if (unlockAll) Host.Preferences.SetInt("stars", 99);
     }
 
     public HeadlessHost Host { get; }
 
     /// <summary>What a replay ended in.</summary>
-    public sealed record Outcome(bool Won, bool Crashed, int Stars, float Time, int Steps, double GameSeconds);
+    /// <param name="FinishStep">how many steps' values had been fed when the finish was crossed (−1: never)</param>
+    /// <param name="FinishPosition">where the head was at the end of the frame it crossed the finish in</param>
+    public sealed record Outcome(bool Won, bool Crashed, int Stars, float Time, int FinishStep, System.Numerics.Vector2 FinishPosition, double GameSeconds);
 
     /// <summary>Loads the story scene with the chooser and plays <paramref name="level"/> with the steering until it is won, crashed or the steering has run out (plus a second).</summary>
     public Outcome Play(int level, float[] steer)
@@ -43,11 +45,22 @@ public sealed class StoryReplay : IDisposable
         var win = Host.Find("Canvas/Win_Panel")!;
         var sounds = Engine.Hosting.PlayedSounds.Of(Host);
         var limit = Host.Time.Time + 5 + steer.Length / (double)FramesPerSecond + 1;
-        while (Host.Time.Time < limit && !win.ActiveSelf && !sounds.Contains("Collision")) Host.Advance();
+        var finishedAt = -1;
+        var finishedOn = System.Numerics.Vector2.Zero;
+        var head = Host.Find("Player/Head")!.Transform;
+        while (Host.Time.Time < limit && !win.ActiveSelf && !sounds.Contains("Collision"))
+        {
+            Host.Advance();
+            if (finishedAt < 0 && sounds.Contains("Win"))
+            {
+                finishedAt = next;
+                finishedOn = new(head.Position.X, head.Position.Y);
+            }
+        }
 
         Host.Input.ReleaseScripted(Axis);
         var manager = StoryModeManager.instance!;
-        return new Outcome(win.ActiveSelf, sounds.Contains("Collision"), StoryModeStarManager.Instance!.GetStars(), manager.timeCounter, Math.Max(next, 0), Host.Time.Time - start);
+        return new Outcome(win.ActiveSelf, sounds.Contains("Collision"), StoryModeStarManager.Instance!.GetStars(), manager.timeCounter, finishedAt, finishedOn, Host.Time.Time - start);
     }
 
     /// <summary>Opens the chooser and picks <paramref name="level"/>; the steering starts with the line. Returns the game time it began at.</summary>
@@ -57,6 +70,7 @@ public sealed class StoryReplay : IDisposable
         Host.Start(BuildList.Story);
         Host.Advance();
         if (Host.Find("Canvas/CustomPanel") is { ActiveSelf: true }) Click("Canvas/CustomPanel/Done");
+        if (Host.Find("Canvas/RateUsPanel") is { ActiveSelf: true }) Click("Canvas/RateUsPanel/Card/No");
         steering = steer;
         next = -1;
         Engine.Hosting.PlayedSounds.Of(Host).Clear();

@@ -61,13 +61,18 @@ internal static class StoryWorld
         return (line, effectObject);
     }
 
-    /// <summary>"Levels": course i is child i, all hidden; the level list shows the chosen one.</summary>
-    public static SceneObject[] Levels(Host host, out Transform holder)
+    /// <summary>
+    /// "Levels": course i is child i, all hidden; the level list shows the chosen one. A course file
+    /// that cannot be used is named in the log and a plain course keeps its place.
+    /// </summary>
+    public static (SceneObject[] Courses, IReadOnlyList<LevelCourse> Data) Levels(Host host, out Transform holder)
     {
         var root = new SceneObject(host, "Levels");
         holder = root.Transform;
-        var courses = new SceneObject[StandInCourse.All.Count];
-        for (var i = 0; i < courses.Length; i++) courses[i] = StandInCourse.Build(host, root.Transform, i);
-        return courses;
+        var set = LevelCourses.LoadAll();
+        foreach (var error in set.Errors) Log.Error(error);
+        var courses = new SceneObject[set.Courses.Count];
+        for (var i = 0; i < courses.Length; i++) courses[i] = CourseBuilder.Build(root, set.Courses[i], i);
+        return (courses, set.Courses);
     }
 }
