@@ -20,6 +20,9 @@ namespace Velmora.Scenes;
 /// </summary>
 public static class StoryScene
 {
+    private static readonly System.Numerics.Vector2 CountDownSize = new(1400, 220), CountDownLift = new(0, 230);
+    private const float CountDownType = Theme.Type.Banner * 1.3f;
+
     public static void Build(Host host)
     {
         var manager = new SceneObject(host, "StoryModeManager").AddComponent<StoryModeManager>();
@@ -64,7 +67,8 @@ public static class StoryScene
         settings.controllerSprite = [StoryIcons.PadRound, StoryIcons.PadSquare];
         hint.swipeHand = bar.Hint;
 
-        manager.counterDown = Ui.Hidden(Ui.Text(canvas, "CountDown", UiPlace.Fill(), new TextDef(StoryModeManager.BeReady) { Size = Theme.Type.Banner * 1.3f, Bold = true, Colour = Theme.Gold }));
+        // Above the middle of the screen, where the camera keeps the head.
+        manager.counterDown = Ui.Hidden(Ui.Text(canvas, "CountDown", UiPlace.Centre(CountDownSize, CountDownLift), new TextDef(StoryModeManager.BeReady) { Size = CountDownType, Bold = true, Colour = Theme.Gold }));
 
         SceneObject? settingsPanel = null;
         void OpenSettings()

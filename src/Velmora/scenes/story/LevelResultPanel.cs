@@ -17,7 +17,7 @@ internal static class LevelResultPanel
 {
     private static readonly Vector2 CardSize = new(1100, 860), LineSize = new(1000, 70), StarsSize = new(420, 110), TimeSize = new(600, 90);
     private static readonly Vector2 FigureSize = new(260, 64), NextSize = new(520, 110), ReplaySize = new(260, 100), OtherSize = new(220, 100);
-    private const float NameTop = 130, StarsTop = 210, TimeTop = 330, ReasonTop = 180, FiguresTop = 420, FigureSpread = 170, NextTop = 560, StarSize = 100, StarGap = 16, ButtonGap = 16;
+    private const float NameTop = 130, StarsTop = 210, TimeTop = 330, ReasonTop = 180, FiguresTop = 450, FigureSpread = 170, NextTop = 580, StarSize = 100, StarGap = 16, ButtonGap = 16;
 
     public sealed record Parts(SceneObject Panel, Label? LevelName, SceneObject? Stars, Label? Time, Label LevelCoins, Label TotalCoins, SceneObject Next);
 
@@ -65,5 +65,5 @@ internal static class LevelResultPanel
     }
 
     private static Label Line(Transform card, string name, string text, float top, float size, Engine.Rendering.Color colour) =>
-        Ui.Free(Ui.Text(card, name, UiPlace.At(Edge.Top, LineSize with { Y = size * 2 }, new(0, -top)), new TextDef(text) { Size = size, Bold = true, Colour = colour }));
+        Ui.Free(Ui.Text(card, name, UiPlace.At(Edge.Top, LineSize with { Y = size * 1.4f }, new(0, -top)), new TextDef(text) { Size = size, Bold = true, Colour = colour }));
 }

@@ -31,12 +31,14 @@ internal static class StoryUi
     public static SceneObject StarRow(Transform parent, string name, UiPlace place, float starSize, float gap)
     {
         var row = Ui.Group(parent, name, place);
-        var slots = Ui.Group(row.Transform, "Slots", UiPlace.Fill(), LayoutDef.Row(gap, TextAlignment.MiddleCenter));
-        var marks = Ui.Group(row.Transform, "Marks", UiPlace.Fill(), LayoutDef.Row(gap, TextAlignment.MiddleCenter));
+        var slots = Ui.Group(row.Transform, "Slots", UiPlace.Fill());
+        // Placed, not laid out: a lit star keeps its own place while the ones after it are still hidden.
+        var marks = Ui.Group(row.Transform, "Marks", UiPlace.Fill());
         for (var k = 0; k < StarsPerLevel; k++)
         {
-            Ui.Picture(slots.Transform, $"Slot{k + 1}", UiPlace.Sized(new(starSize, starSize)), new ImageDef { Colour = DimStar, Sprite = StoryIcons.Star });
-            Ui.Hidden(Ui.Picture(marks.Transform, $"Star{k + 1}", UiPlace.Sized(new(starSize, starSize)), new ImageDef { Colour = Theme.Gold, Sprite = StoryIcons.Star }));
+            var at = UiPlace.Centre(new(starSize, starSize), new((k - (StarsPerLevel - 1) / 2f) * (starSize + gap), 0));
+            Ui.Picture(slots.Transform, $"Slot{k + 1}", at, new ImageDef { Colour = DimStar, Sprite = StoryIcons.Star });
+            Ui.Hidden(Ui.Picture(marks.Transform, $"Star{k + 1}", at, new ImageDef { Colour = Theme.Gold, Sprite = StoryIcons.Star }));
         }
 
         return marks.SceneObject;
