@@ -20,7 +20,7 @@ internal static class LevelChooserPanel
     private static readonly Vector2 CardSize = new(320, 300), GridSize = new(1720, 630), TotalSize = new(240, 70), BottomSize = new(1400, 96), BottomButton = new(300, 96);
     private static readonly Vector2 NumberSize = new(120, 90), NameSize = new(290, 50), StarsSize = new(220, 56), TimeSize = new(290, 44), ThresholdSize = new(160, 60);
     private const float NumberTop = 18, NameTop = 108, StarsTop = 160, TimeBottom = 18, StarSize = 56, StarGap = 8, GridTop = 150, CardGap = 24, BottomLift = 40;
-    private const float LockIconSize = 60, LockIconLift = 88, ThresholdDrop = -46, TotalInset = 40;
+    private const float LockIconSize = 44, LockIconInset = 34, ThresholdDrop = -46, TotalInset = 40;
 
     public sealed record Parts(SceneObject Panel, SceneObject Buttons, Label Total, Label[] Times);
 
@@ -48,7 +48,8 @@ internal static class LevelChooserPanel
             Ui.Text(c, "Name", UiPlace.At(Edge.Top, NameSize, new(0, -NameTop)), new TextDef(courses[i].Name) { Size = Theme.Type.Label, Bold = true, Wrap = false });
             StoryUi.StarRow(c, "Stars", UiPlace.At(Edge.Top, StarsSize, new(0, -StarsTop)), StarSize, StarGap);
             var cover = LockOverlay.Build(c, new LockDef { IconSize = LockIconSize });
-            cover.Icon.RectTransform.AnchoredPosition = new Vector2(0, LockIconLift);
+            // In the card's top-right corner, clear of the number.
+            cover.Icon.RectTransform.AnchoredPosition = new Vector2(CardSize.X / 2 - LockIconInset, CardSize.Y / 2 - LockIconInset);
             Ui.Text(cover.Overlay.Transform, "Threshold", UiPlace.Centre(ThresholdSize, new(-StarSize / 3, ThresholdDrop)),
                 new TextDef(Number(courses[i].Threshold)) { Size = Theme.Type.Heading, Bold = true, Colour = Theme.Gold, Align = TextAlignment.MiddleRight, Wrap = false });
             Ui.Picture(cover.Overlay.Transform, "StarIcon", UiPlace.Centre(new(StarSize * 0.8f, StarSize * 0.8f), new(ThresholdSize.X / 2 - StarSize / 3 + StarSize * 0.5f, ThresholdDrop)),
