@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Duel;
-using Velmora.Engine.UI;
 using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 using Velmora.Scenes;
 using Velmora.Story;
 using Velmora.Tests.Duel;

@@ -14,7 +14,7 @@ namespace Velmora.Scenes.Story;
 /// </summary>
 internal static class StoryCustomisationPanel
 {
-    private static readonly Vector2 CardSize = new(1000, 820), StageSize = new(900, 110), PreviewSize = new(DuelArt.PreviewWidth, DuelArt.PreviewHeight), PreviewShift = new(230, 0);
+    private static readonly Vector2 CardSize = new(1000, 820), StageSize = new(900, 110), PreviewShift = new(230, 0);
     private static readonly Vector2 HeadSize = new(56), SectionTitleSize = new(900, 44), DoneSize = new(360, 96);
     private const float CardTop = 120, Spacing = 10, Inset = 40, SwatchSize = 64, SwatchSpacing = 22;
     private const int SwatchColumns = 10, CellColumns = 10;
@@ -29,14 +29,8 @@ internal static class StoryCustomisationPanel
         LayoutDef.Column(Spacing, TextAlignment.UpperCenter).AddTo(card.SceneObject).Padding = new UiPadding(Inset, Inset, Inset, 0);
         var c = card.Transform;
 
-        var stage = Ui.Picture(c, "Preview", UiPlace.Sized(StageSize), new ImageDef { Colour = Theme.Scrim(Theme.StageAlpha), Corner = Theme.Radius.Stage });
-        var previewPlace = UiPlace.At(Edge.Left, PreviewSize, PreviewShift);
-        var effects = Ui.Group(stage.Transform, "Effects", previewPlace);
-        var effectSet = Cosmetics.Effects;
-        for (var i = 1; i < effectSet.Count; i++)
-            Ui.Hidden(Ui.Picture(effects.Transform, effectSet.Names[i], UiPlace.Fill(), new ImageDef { Sprite = DuelArt.EffectPreview(i) }));
-        var line = Ui.Picture(stage.Transform, "Line", previewPlace, new ImageDef { Sprite = DuelArt.LinePreview });
-        Ui.Picture(line.Transform, "Head", UiPlace.CentredOn(Edge.BottomLeft, DuelArt.WavePoint(DuelArt.PreviewHeadX), HeadSize), new ImageDef { Sprite = HeadShapes.Sprites[0] });
+        var preview = LinePreview.Build(c, StageSize, PreviewShift, HeadSize);
+        var (effects, line) = (preview.Effects, preview.Line);
 
         // Every entry is open for now; the shop's ownership locks come with the shop.
         Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, custom.colorChanger)
