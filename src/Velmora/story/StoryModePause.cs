@@ -11,7 +11,7 @@ namespace Velmora.Story;
 /// </summary>
 public sealed class StoryModePause : Behaviour
 {
-    public const string PausePanel = "Pause_Panel";
+    public const string PausePanel = "Pause_Panel", SettingsPanel = "Settings_Panel";
 
     /// <summary>Escape and the gamepad's start button open and close the pause screen.</summary>
     public Key pauseKey = Key.Escape;
@@ -35,7 +35,13 @@ public sealed class StoryModePause : Behaviour
         var pressed = Input.State.WasKeyPressed(pauseKey) || (padStart && !padStartWasDown);
         padStartWasDown = padStart;
         if (!pressed) return;
-        if (Paused) Resume();
+        // Escape backs out one screen at a time: the settings over the pause screen close first.
+        if (PanelsManager.Instance?.GetPanelQuietly(SettingsPanel) is { ActiveSelf: true } settings)
+        {
+            AudioManager.Instance?.Play("Close");
+            settings.SetActive(false);
+        }
+        else if (Paused) Resume();
         else if (Running) Open();
     }
 

@@ -168,6 +168,11 @@ public class TrackSettingsAndPauseTests
         host.ClickOrFail(At.Pause);
         host.Advance();
         Assert.True(host.Shown(At.PausePanel));
+        host.ClickOrFail($"{At.PausePanel}/Buttons/Settings");
+        host.Press(Key.Escape);
+        host.Advance();
+        Assert.False(host.Shown(At.Settings));
+        Assert.True(host.Shown(At.PausePanel));
         host.Press(Key.Escape);
         host.Advance(2);
         Assert.False(host.Shown(At.PausePanel));
