@@ -1,5 +1,7 @@
+using Velmora.Duel;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
 using Velmora.Shell;
 
 namespace Velmora.Story;
@@ -13,6 +15,12 @@ public sealed class StoryModeCustomPanel : Behaviour
 {
     private Color[] color = [];
 
+    /// <summary>The colour buttons, and the rings that frame the chosen colour, head and effect.</summary>
+    public SceneObject? colourHolder;
+    public RectTransform? colourMarker;
+    public RectTransform? headMarker;
+    public RectTransform? effectMarker;
+
     protected override void Start()
     {
         color = StoryModeManager.instance?.colors ?? [];
@@ -24,6 +32,11 @@ public sealed class StoryModeCustomPanel : Behaviour
             HeadChange(0);
             EffectChange(0);
         }
+
+        var manager = StoryModeManager.instance;
+        ChoiceMark.Frame(colourMarker, colourHolder, Array.IndexOf(color, StoryModeManager.Colour));
+        ChoiceMark.Frame(headMarker, manager?.headHolder, StoryModeManager.Shape is null || manager is null ? -1 : Array.IndexOf(manager.Heads, StoryModeManager.Shape));
+        ChoiceMark.Frame(effectMarker, manager?.effectHolder, StoryModeManager.EffectIndex);
     }
 
     public void colorChanger(int index)
@@ -32,6 +45,7 @@ public sealed class StoryModeCustomPanel : Behaviour
         if (Manager() is not { } manager || !InRange(index, color.Length, "palette colour")) return;
         StoryModeManager.Colour = color[index];
         manager.ApplyColour(color[index]);
+        ChoiceMark.Frame(colourMarker, colourHolder, index);
     }
 
     public void HeadChange(int shapeIndex)
@@ -41,6 +55,7 @@ public sealed class StoryModeCustomPanel : Behaviour
         var s = manager.Heads[shapeIndex];
         manager.ApplyShape(s);
         StoryModeManager.Shape = s;
+        ChoiceMark.Frame(headMarker, manager.headHolder, shapeIndex);
     }
 
     public void EffectChange(int effectIndex)
@@ -49,6 +64,7 @@ public sealed class StoryModeCustomPanel : Behaviour
         if (Manager() is not { } manager || !InRange(effectIndex, manager.spriteEffect.Length, "trail effect")) return;
         StoryModeManager.EffectIndex = effectIndex;
         manager.ApplyEffect(effectIndex);
+        ChoiceMark.Frame(effectMarker, manager.effectHolder, effectIndex);
     }
 
     /// <summary>The story keeps no name: only the click.</summary>

@@ -56,6 +56,13 @@ public class TrackSettingsAndPauseTests
         var lime = Palette.Entries.First(e => e.Name == "Lime").Color;
         Assert.Equal(lime, StoryModeManager.Colour);
         Assert.Equal(3, StoryModeManager.EffectIndex);
+        foreach (var (ring, cell) in new[] { ("ColourChosen", "Colours/Lime"), ("HeadChosen", "Heads/Star"), ("EffectChosen", "Effects/Stars") })
+        {
+            var marker = host.Get<RectTransform>($"{At.Custom}/Card/{ring}");
+            Assert.True(marker.SceneObject.ActiveSelf, ring);
+            Assert.True(Vector2.Distance(host.Get<RectTransform>($"{At.Custom}/Card/{cell}").Rect.Center, marker.Rect.Center) < 0.5f, ring);
+        }
+
         var previews = Enumerable.Range(1, 15).Select(i => host.Get($"{At.Custom}/Card/Preview/Effects/{TrailEffects.Names[i]}").ActiveSelf).ToArray();
         Assert.Equal(2, Array.IndexOf(previews, true));
         Assert.Single(previews, p => p);

@@ -72,7 +72,8 @@ internal static class PlayerColumn
         return IconGrid.Build(column, grid with { Width = StageSize.X });
     }
 
-    private static RectTransform Marker(Transform column, string name, float itemSize, Engine.Rendering.Sprite ring)
+    /// <summary>A hidden ring, kept out of the layout, that frames the chosen cell of a grid.</summary>
+    internal static RectTransform Marker(Transform column, string name, float itemSize, Engine.Rendering.Sprite ring)
     {
         var size = itemSize + MarkerMargin;
         var marker = Ui.Free(Ui.Picture(column, name, UiPlace.At(Edge.TopLeft, new(size, size)), new ImageDef { Sprite = ring }));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.Scenes.Duel;
 using Velmora.Scenes.Kit;
 using Velmora.Story;
 
@@ -10,13 +11,14 @@ namespace Velmora.Scenes.Story;
 /// <summary>
 /// "CustomPanel": the page where the player dresses the story line — a card ("Card") holding the
 /// "Preview" stage (effect previews behind the line, its head at the end), the "Colours", "Heads"
-/// and "Effects" grids under their titles, and "Done", which closes the page.
+/// and "Effects" grids under their titles with the rings that frame the choices ("ColourChosen",
+/// "HeadChosen", "EffectChosen"), and "Done", which closes the page.
 /// </summary>
 internal static class StoryCustomisationPanel
 {
     private static readonly Vector2 CardSize = new(1000, 820), StageSize = new(900, 110), PreviewShift = new(230, 0);
     private static readonly Vector2 HeadSize = new(56), SectionTitleSize = new(900, 44), DoneSize = new(360, 96);
-    private const float CardTop = 120, Spacing = 10, Inset = 40, SwatchSize = 64, SwatchSpacing = 22;
+    private const float CardTop = 120, Spacing = 10, Inset = 40, SwatchSize = 64, SwatchSpacing = 22, CellSize = 72;
     private const int SwatchColumns = 10, CellColumns = 10;
 
     public sealed record Parts(SceneObject Panel, Image Line, SceneObject EffectPreviews, SceneObject Heads, SceneObject Effects);
@@ -33,7 +35,7 @@ internal static class StoryCustomisationPanel
         var (effects, line) = (preview.Effects, preview.Line);
 
         // Every entry is open for now; the shop's ownership locks come with the shop.
-        Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, custom.colorChanger)
+        var colours = Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, custom.colorChanger)
         {
             Columns = SwatchColumns,
             CellSize = SwatchSize,
@@ -46,7 +48,12 @@ internal static class StoryCustomisationPanel
         var heads = Section(c, "HeadTitle", new IconGridDef("Heads", Cosmetics.Heads, custom.HeadChange) { IconName = "Shape", Columns = CellColumns, LockFrom = int.MaxValue });
         var effectButtons = Section(c, "EffectTitle", new IconGridDef("Effects", Cosmetics.Effects, custom.EffectChange) { Columns = CellColumns, LockFrom = int.MaxValue });
 
-        Ui.Button(page.Page.Transform, "Done", UiPlace.At(Edge.Bottom, DoneSize, new(0, Theme.Space.Edge * 2)),
+        custom.colourHolder = colours.Grid.SceneObject;
+        custom.colourMarker = PlayerColumn.Marker(c, "ColourChosen", SwatchSize, Icons.RingLarge);
+        custom.headMarker = PlayerColumn.Marker(c, "HeadChosen", CellSize, Icons.SquareRing);
+        custom.effectMarker = PlayerColumn.Marker(c, "EffectChosen", CellSize, Icons.SquareRing);
+
+        Ui.Button(page.Page.Transform, "Done", UiPlace.At(Edge.Bottom, DoneSize, new(0, Theme.Space.Edge)),
             new ButtonDef("Done", () => manager.ActiveCustomPanel(false)) { Style = ButtonStyle.Primary, Size = DoneSize, FontSize = Theme.Type.ButtonLarge });
         return new Parts(page.Page.SceneObject, line, effects.SceneObject, heads.Grid.SceneObject, effectButtons.Grid.SceneObject);
     }
