@@ -42,8 +42,8 @@ internal static class LevelResultPanel
                 }
                 else
                 {
-                    Line(card, "Reason", "The revive offer ran out.\nThe coins you picked up are yours to keep.", ReasonTop, Theme.Type.Body, Theme.MutedText);
-                    Ui.Free(Ui.Picture(card, "Icon", UiPlace.At(Edge.Top, new(StarSize, StarSize), new(0, -(ReasonTop + LineSize.Y * 1.6f))), new ImageDef { Colour = Theme.Accent2, Sprite = StoryIcons.Alert }));
+                    Line(card, "Reason", "The revive offer ran out.\nThe coins you picked up are yours to keep.", ReasonTop, Theme.Type.Body, Theme.MutedText, lines: 2);
+                    Ui.Free(Ui.Picture(card, "Icon", UiPlace.At(Edge.Top, new(StarSize, StarSize), new(0, -(ReasonTop + LineSize.Y * 2f))), new ImageDef { Colour = Theme.Accent2, Sprite = StoryIcons.Alert }));
                 }
 
                 levelCoins = StoryUi.CoinFigure(card, "LevelCoins", UiPlace.At(Edge.Top, FigureSize, new(-FigureSpread, -FiguresTop)), "this level", Theme.Type.Heading);
@@ -64,6 +64,6 @@ internal static class LevelResultPanel
         return new Parts(dialog.Panel.SceneObject, name, stars, time, levelCoins!, totalCoins!, next!);
     }
 
-    private static Label Line(Transform card, string name, string text, float top, float size, Engine.Rendering.Color colour) =>
-        Ui.Free(Ui.Text(card, name, UiPlace.At(Edge.Top, LineSize with { Y = size * 1.4f }, new(0, -top)), new TextDef(text) { Size = size, Bold = true, Colour = colour }));
+    private static Label Line(Transform card, string name, string text, float top, float size, Engine.Rendering.Color colour, int lines = 1) =>
+        Ui.Free(Ui.Text(card, name, UiPlace.At(Edge.Top, LineSize with { Y = size * 1.4f * lines }, new(0, -top)), new TextDef(text) { Size = size, Bold = true, Colour = colour }));
 }
