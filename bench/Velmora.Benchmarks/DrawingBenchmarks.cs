@@ -127,6 +127,7 @@ public sealed class DuelDrawingScene : IDisposable
 
         var scene = new DuelDrawingScene(host, data);
         GameHosts.Prepare(host);
+        OwnedLooks.WriteSave(data);
         host.Start(BuildList.Duel);
         scene.Frame();
         scene.Click("Canvas/CustomPanel/Columns/Player1/Effects/Spark");

@@ -92,6 +92,7 @@ public sealed class SceneWalk
         Begin("Home");
         Seconds(0.3);
 
+        OwnedLooks.OwnAll();
         Begin(FirstTwoPlayers);
         Click("Canvas/Menu/TwoPlayers");
         Until(() => Shown("Canvas/CustomPanel"), 2);

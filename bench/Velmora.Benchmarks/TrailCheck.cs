@@ -132,6 +132,7 @@ public static class TrailCheck
 
         host.World.RepaintLayerEveryFrame = repaintWhole;
         GameHosts.Prepare(host);
+        OwnedLooks.WriteSave(data);
         host.Start(BuildList.Duel);
         var driver = host.Automation ?? EventSystem.For(host);
         var steering = new Random(Seed);

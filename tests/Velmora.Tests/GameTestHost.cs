@@ -23,6 +23,35 @@ public sealed class GameTestHost : HeadlessHost
 
     public string DataFolder => DataFolderPath;
 
+    /// <summary>
+    /// Writes a save file into the data folder before the first scene starts: <paramref name="coins"/>
+    /// coins and the listed shop items owned by kind ("color", "head", "effect", "arena"), or all of
+    /// them with <paramref name="ownAll"/>.
+    /// </summary>
+    public void WriteSave(int coins, bool ownAll = false, params (string Kind, int Index)[] owned)
+    {
+        bool[] Flags(string kind, int length)
+        {
+            var flags = Enumerable.Repeat(ownAll, length).ToArray();
+            foreach (var (k, i) in owned)
+                if (k == kind) flags[i] = true;
+            return flags;
+        }
+
+        var data = new Velmora.Progress.PlayerNewData
+        {
+            money = coins,
+            color = Flags("color", 15),
+            head = Flags("head", 15),
+            effect = Flags("effect", 15),
+            arena = Flags("arena", 4),
+            stars = 0,
+            starsLevels = "0000000000",
+            timeLevels = Enumerable.Repeat(-1f, 10).ToArray(),
+        };
+        File.WriteAllBytes(Path.Combine(DataFolderPath, Velmora.Progress.SaveSystem.FileName), Velmora.Progress.SaveFileWriter.Write(data));
+    }
+
     public static string NewDataFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "velmora-game-tests", Guid.NewGuid().ToString("N"));

@@ -84,6 +84,9 @@ public abstract partial class Host : IDisposable
     /// <summary>True while the window host is drawing into a real window.</summary>
     public virtual bool HasWindow => false;
 
+    /// <summary>Whether the game fills the display. The window host switches its window; a host without one only remembers it.</summary>
+    public virtual bool Fullscreen { get; set; }
+
     /// <summary>The drawable area in pixels. The window host keeps it up to date; headless runs use the size they were given.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 

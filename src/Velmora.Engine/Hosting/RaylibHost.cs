@@ -109,6 +109,16 @@ public sealed class RaylibHost : Host
         return true;
     }
 
+    /// <summary>Borderless at the display's size, as F11 and Alt+Enter switch it.</summary>
+    public override bool Fullscreen
+    {
+        get => open ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : window.Fullscreen;
+        set
+        {
+            if (open && value != Fullscreen) Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
     /// <summary>Ends the loop after the current frame.</summary>
     public void RequestQuit() => quitRequested = true;
 

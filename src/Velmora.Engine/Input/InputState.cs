@@ -46,6 +46,9 @@ public sealed class InputState
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
     public bool WasKeyReleased(Key key) => released.Contains(key);
 
+    /// <summary>The keys pressed this frame.</summary>
+    public IReadOnlyCollection<Key> PressedKeys => pressed;
+
     /// <summary>Characters typed this frame, as Unicode code points.</summary>
     public IReadOnlyList<int> Typed => typed;
     public void AddTyped(int codepoint) => typed.Add(codepoint);

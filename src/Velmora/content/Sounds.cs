@@ -73,10 +73,16 @@ public static class Sounds
     public static AudioMixer CreateMixer()
     {
         var mixer = new AudioMixer(MixerName);
-        var effects = mixer.AddGroup("SoundEffects");
-        mixer.AddGroup("Music");
+        // The sound switches and the settings' sliders are levels of their own, so neither undoes the other.
+        var level = mixer.AddGroup("Level");
+        var effectsLevel = mixer.AddGroup("EffectsLevel", level);
+        var effects = mixer.AddGroup("SoundEffects", effectsLevel);
+        var music = mixer.AddGroup("Music", level);
         mixer.Expose("volume", mixer.Master);
         mixer.Expose("soundEffectsVolume", effects);
+        mixer.Expose("masterVolume", level);
+        mixer.Expose("musicVolume", music);
+        mixer.Expose("effectsVolume", effectsLevel);
         return mixer;
     }
 

@@ -25,8 +25,8 @@ public static class SponsorClip
     private static readonly Vector2 CyanStart = new(290, 70), PinkStart = new(670, 70), Point = new(480, 330);
     private const float MarkSeconds = 1.5f, BurstSeconds = 0.8f, BurstRadius = 150, BurstAlpha = 0.35f, TrailAlpha = 0.75f;
 
-    private const float LetterHeight = 70, LetterWidth = 49, LetterGap = 26, LetterTop = 380, LetterStroke = 9, LetterRise = 24;
-    private const float LettersFrom = 1.3f, LetterDelay = 0.18f, LetterFade = 0.35f;
+    private const float LetterTop = 380;
+    private static readonly NameStrokes NameStyle = new() { From = 1.3f };
 
     // Coins rise beside the name, each a little after the one before, swaying as they go.
     private const float CoinsFrom = 2.6f, CoinDelay = 0.22f, CoinRiseSeconds = 1.2f, CoinRadius = 22, CoinRise = 190, CoinSway = 14, CoinSwaySpeed = 3;
@@ -42,7 +42,7 @@ public static class SponsorClip
         Grid(canvas);
         Mark(canvas, t);
         Coins(canvas, t);
-        Name(canvas, t);
+        Logo.Name(canvas, t, Width / 2f, LetterTop, NameStyle, Theme.Text);
         canvas.FillRect(0, Height - BarHeight, Width * Math.Clamp(t / (float)Seconds, 0, 1), BarHeight, Theme.Gold);
     }
 
@@ -65,55 +65,8 @@ public static class SponsorClip
         if (burst > 0) canvas.FillCircle(Point, HeadRadius, Theme.Gold);
     }
 
-    private static void Trail(IFrameCanvas canvas, Vector2 from, Vector2 head, Color colour)
-    {
-        canvas.DrawLine(from, head, TrailWidth, colour.WithAlpha(TrailAlpha));
-        canvas.FillCircle(from, TrailWidth / 2, colour.WithAlpha(TrailAlpha));
-        canvas.FillCircle(head, GlowRadius, colour.WithAlpha(GlowAlpha));
-        canvas.FillCircle(head, HeadRadius, colour);
-    }
-
-    private static void Name(IFrameCanvas canvas, float t)
-    {
-        var total = Letters.Length * LetterWidth + (Letters.Length - 1) * LetterGap;
-        var left = (Width - total) / 2;
-        for (var i = 0; i < Letters.Length; i++)
-        {
-            var q = Math.Clamp((t - LettersFrom - i * LetterDelay) / LetterFade, 0, 1);
-            if (q <= 0) continue;
-            var origin = new Vector2(left + i * (LetterWidth + LetterGap), LetterTop + (1 - EaseOut(q)) * LetterRise);
-            var ink = Theme.Text.WithAlpha(q);
-            foreach (var stroke in Letters[i])
-            {
-                for (var k = 0; k + 1 < stroke.Length; k++)
-                    canvas.DrawLine(origin + stroke[k] * Scale, origin + stroke[k + 1] * Scale, LetterStroke, ink);
-                // Round joints and ends.
-                foreach (var point in stroke) canvas.FillCircle(origin + point * Scale, LetterStroke / 2, ink);
-            }
-        }
-    }
-
-    private static readonly Vector2 Scale = new(LetterWidth / 0.7f, LetterHeight);
-
-    // Each letter: strokes in a box 0.7 wide and 1 high, y down.
-    private static readonly Vector2[][][] Letters =
-    [
-        [[new(0, 0), new(0.35f, 1), new(0.7f, 0)]], // V
-        [[new(0.7f, 0), new(0, 0), new(0, 1), new(0.7f, 1)], [new(0, 0.5f), new(0.55f, 0.5f)]], // E
-        [[new(0, 0), new(0, 1), new(0.7f, 1)]], // L
-        [[new(0, 1), new(0, 0), new(0.35f, 0.55f), new(0.7f, 0), new(0.7f, 1)]], // M
-        [Ellipse()], // O
-        [[new(0, 1), new(0, 0), new(0.5f, 0), new(0.7f, 0.13f), new(0.7f, 0.37f), new(0.5f, 0.5f), new(0, 0.5f)], [new(0.35f, 0.5f), new(0.7f, 1)]], // R
-        [[new(0, 1), new(0.35f, 0), new(0.7f, 1)], [new(0.16f, 0.62f), new(0.54f, 0.62f)]], // A
-    ];
-
-    private static Vector2[] Ellipse()
-    {
-        const int points = 20;
-        return Enumerable.Range(0, points + 1)
-            .Select(i => new Vector2(0.35f + 0.35f * MathF.Cos(i * MathF.Tau / points), 0.5f + 0.5f * MathF.Sin(i * MathF.Tau / points)))
-            .ToArray();
-    }
+    private static void Trail(IFrameCanvas canvas, Vector2 from, Vector2 head, Color colour) =>
+        Logo.Trail(canvas, from, head, colour, TrailWidth, HeadRadius, GlowRadius, TrailAlpha, GlowAlpha);
 
     private static void Coins(IFrameCanvas canvas, float t)
     {
@@ -130,5 +83,5 @@ public static class SponsorClip
         }
     }
 
-    private static float EaseOut(float x) => 1 - (1 - x) * (1 - x) * (1 - x);
+    private static float EaseOut(float x) => Logo.EaseOut(x);
 }

@@ -41,6 +41,13 @@ public sealed class ArenasPanel : Behaviour
             return;
         }
 
+        var set = Content.Cosmetics.Arenas;
+        if (set.ShopIndex(arenaIndex) is var item and >= 0 && !Progress.DataManager.Owned(set.Key, item))
+        {
+            Log.Warning($"The arena {set.Names[arenaIndex]} is not owned yet.");
+            return;
+        }
+
         var gm = GameManager.instance!;
         ArenasPanel.arenaIndex = arenaIndex;
         arena[arenaIndex].SetActive(true);

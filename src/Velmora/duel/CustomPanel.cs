@@ -1,6 +1,7 @@
 using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
+using Velmora.Progress;
 using Velmora.Shell;
 
 namespace Velmora.Duel;
@@ -86,6 +87,14 @@ public sealed class CustomPanel : Behaviour
         if (index < 0 || index >= count)
         {
             Log.Error($"There is no {what} {index} (there are {count}).");
+            return;
+        }
+
+        var set = Cosmetics.Of(kind);
+        if (set.ShopIndex(index) is var item and >= 0 && !DataManager.Owned(set.Key, item))
+        {
+            // The locked button refuses the touch; this is for anything else that asks.
+            Log.Warning($"{set.Names[index]} is not owned yet and cannot be worn.");
             return;
         }
 

@@ -25,7 +25,7 @@ public sealed class RateUs : Behaviour
     public void YesBTN()
     {
         AudioManager.Instance?.Play("Click");
-        SystemServices.Current.OpenUrl(GameSettings.Current.StorePage);
+        SystemServices.Current.OpenUrl(GameSettings.Current.GameLink);
         SceneObject.SetActive(false);
         isRated = 1;
         Host.Preferences.SetInt(PreferenceKey, 1);

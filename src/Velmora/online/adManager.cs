@@ -29,8 +29,7 @@ public sealed class adManager : Behaviour
     /// <summary>A coin video pays from <see cref="MinCoins"/> up to, but not including, <see cref="CoinsBound"/>.</summary>
     public const int MinCoins = 30, CoinsBound = 80;
 
-    /// <summary>The shop's panels by index: coins, not enough coins, advert failed, reward (whose second child is the amount).</summary>
-    private const int CoinsPanel = 0, NotEnoughPanel = 1, FailedPanel = 3, RewardPanel = 4, AmountChild = 1;
+    private const int CoinsPanel = ShopManager.CoinsPanel, NotEnoughPanel = ShopManager.NotEnoughPanel, FailedPanel = ShopManager.FailedPanel, RewardPanel = ShopManager.RewardPanel;
 
     private bool subscribed;
 
@@ -89,8 +88,7 @@ public sealed class adManager : Behaviour
             shop.MoneyUI();
             shop.UnActivePanel(CoinsPanel);
             shop.UnActivePanel(NotEnoughPanel);
-            if (shop.panels.Count > RewardPanel && shop.panels[RewardPanel].Transform.GetChild(AmountChild)?.SceneObject.GetComponent<Label>() is { } label)
-                label.Text = amount.ToString(CultureInfo.InvariantCulture);
+            shop.RewardAmount(amount);
             shop.ActivePanel(RewardPanel);
         }
         else
@@ -165,5 +163,5 @@ public sealed class adManager : Behaviour
     private static MoneyManager Wallet => MoneyManager.instance ?? new MoneyManager();
 
     /// <summary>The shop, when it is the current screen.</summary>
-    private static ShopManager? Shop => SingleInstance.IsAlive(ShopManager.instance) ? ShopManager.instance : null;
+    private static ShopManager? Shop => ShopManager.Current;
 }

@@ -74,7 +74,10 @@ public class DataManager : Behaviour
     public void Load() => LoadProgress();
 
     /// <summary>Whether item <paramref name="index"/> of the kind ("color", "head", "effect", "arena") is owned.</summary>
-    public bool Purchased(string name, int index)
+    public bool Purchased(string name, int index) => Owned(name, index);
+
+    /// <summary>The work of <see cref="Purchased"/>; static so a screen can ask before the store's copy is reached.</summary>
+    public static bool Owned(string name, int index)
     {
         bool[]? flags = Cosmetics.ByKey(name)?.Kind switch
         {

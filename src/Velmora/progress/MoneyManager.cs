@@ -70,8 +70,8 @@ public class MoneyManager : Behaviour
     private static void NotEnoughMoney()
     {
         AudioManager.Instance?.Play("Alert");
-        if (SingleInstance.IsAlive(ShopManager.instance))
-            ShopManager.instance!.ActivePanel(1);
+        if (ShopManager.Current is { } shop)
+            shop.ActivePanel(1);
         else
             Log.Info("Purchase refused: not enough coins");
     }

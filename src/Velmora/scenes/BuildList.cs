@@ -19,26 +19,28 @@ public static class BuildList
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Add("Splash", WithServices(PlaceholderScene.Splash));
+        scenes.Add("Splash", WithServices(SplashScene.Build));
         scenes.Add("Home", WithServices(HomeScene.Build));
         scenes.Add("Duel", WithServices(DuelScene.BuildTwoPlayers));
         scenes.Add("DuelComputer", WithServices(DuelScene.BuildVsComputer));
-        scenes.Add("Shop", WithServices(PlaceholderScene.Shop));
+        scenes.Add("Shop", WithServices(ShopScene.Build));
         scenes.Add("Story", WithServices(StoryScene.Build));
     }
 
     /// <summary>
     /// Every scene holds the services that live for the whole run first, so they work whichever
     /// scene the game starts in: the named sounds, the progress store (it loads the save file before
-    /// anything reads or pays coins) and the advert service (whose start-up credits go through the
-    /// wallet). The copies in a later scene remove themselves and the kept ones carry on. The
-    /// game-services controller is not kept: each scene has its own, which signs in as it is made.
+    /// anything reads or pays coins), the advert service (whose start-up credits go through the
+    /// wallet) and the in-app review. The copies in a later scene remove themselves and the kept
+    /// ones carry on. The game-services controller is not kept: each scene has its own, which signs
+    /// in as it is made.
     /// </summary>
     private static Action<Host> WithServices(Action<Host> build) => host =>
     {
         Content.Sounds.AddAudioManager(host);
         new SceneObject(host, "DataManager").AddComponent<DataManager>();
         new SceneObject(host, "adManager").AddComponent<adManager>();
+        new SceneObject(host, "PlayStoreReviewManager").AddComponent<PlayStoreReviewManager>();
         new SceneObject(host, "PlayGamesController").AddComponent<PlayGamesController>();
         build(host);
     };

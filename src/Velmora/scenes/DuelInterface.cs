@@ -11,8 +11,8 @@ namespace Velmora.Scenes;
 /// <summary>
 /// The duel scenes' interface on one canvas, in drawing order: the in-round bar and steering
 /// buttons, the rounds announcement, the countdown, the customisation panel, the arena chooser,
-/// the result screen, the rate prompt, and on top the notice that progress is not being saved
-/// ("SaveNotice", shown only then). Every panel but the in-round bar starts hidden. Each
+/// the result screen, the rate prompt, the buy panel of a locked look ("BuyPanel"), and on top
+/// the notice that progress is not being saved ("SaveNotice", shown only then). Every panel but the in-round bar starts hidden. Each
 /// panel's builder hands back its parts; they are wired to the match controller here.
 /// </summary>
 internal static class DuelInterface
@@ -37,7 +37,8 @@ internal static class DuelInterface
         Wire(gm, 1, custom.Player1);
         Wire(gm, 2, custom.Player2);
 
-        gm.arenasPanel = ArenaChooserPanel.Build(canvas, chooser);
+        var arenas = ArenaChooserPanel.Build(canvas, chooser);
+        gm.arenasPanel = arenas.Panel;
 
         var result = ResultPanel.Build(canvas, gm);
         gm.WinPanel = result.Panel;
@@ -48,6 +49,12 @@ internal static class DuelInterface
         gm.PlayerScore2Win = result.Score2;
 
         gm.RateUsPanel = RatePromptPanel.Build(canvas);
+
+        var items = new SceneObject(host, "ItemsManager").AddComponent<ItemsManager>();
+        (items.colorItem, items.headItem, items.effectItem) = ([.. custom.Player1.ShopColours], [.. custom.Player1.ShopHeads], [.. custom.Player1.ShopEffects]);
+        (items.colorItem2, items.headItem2, items.effectItem2) = ([.. custom.Player2.ShopColours], [.. custom.Player2.ShopHeads], [.. custom.Player2.ShopEffects]);
+        items.arenaItem = [.. arenas.ShopArenas];
+        items.buyPanel = BuyPanel.Build(canvas, gm, items);
 
         var saving = Notice.Build(canvas, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.Bottom) { Offset = new(0, Theme.Space.Edge) });
         saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;

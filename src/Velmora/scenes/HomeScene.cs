@@ -12,9 +12,11 @@ namespace Velmora.Scenes;
 /// <summary>
 /// The start menu: the title and one button per scene. "Canvas/Menu" holds the buttons
 /// "TwoPlayers", "VersusComputer", "Story", "Shop" and "Splash", bound to <see cref="StartMenu"/>.
-/// "Canvas/Coins" shows the balance and asks for a coin video; "Canvas/VideoRewardPanel" and
+/// "Canvas/Coins" shows the balance and asks for a coin video, its gold "Add" opens the shop's coin
+/// sources; "Canvas/VideoRewardPanel" and
 /// "Canvas/VideoFailedPanel" tell how the video went; "Canvas/SaveNotice" shows its plate in the
-/// bottom-left corner while progress cannot be saved.
+/// bottom-left corner while progress cannot be saved. "Canvas/OpenSettings" opens "Canvas/Settings" (see
+/// <see cref="SettingsPanel"/>).
 /// </summary>
 public static class HomeScene
 {
@@ -55,7 +57,7 @@ public static class HomeScene
             new ImageDef { Colour = Theme.Control, Corner = Theme.Radius.Pill(CoinsSize.Y) }, menu.ShowRewardedAd);
         menu.coinsLabel = Ui.Text(coins.Transform, "Text", UiPlace.Fill(new UiPadding(CoinsPadding, CoinsPadding + AddSize.X, 0, 0)),
             new TextDef("") { Size = Theme.Type.Heading, Bold = true, Align = TextAlignment.MiddleRight });
-        var add = Ui.Picture(coins.Transform, "Add", UiPlace.At(Edge.Right, AddSize, new(-AddInset, 0)), new ImageDef { Colour = Theme.Gold, Corner = Theme.Radius.Round(AddSize.X) });
+        var add = Ui.PictureButton(coins.Transform, "Add", UiPlace.At(Edge.Right, AddSize, new(-AddInset, 0)), new ImageDef { Colour = Theme.Gold, Corner = Theme.Radius.Round(AddSize.X) }, menu.OpenShopCoins);
         Ui.Picture(add.Transform, "Icon", UiPlace.Centre(AddIconSize), new ImageDef { Colour = Theme.Background, Sprite = Icons.Plus });
 
         var reward = Dialog.Build(t, new DialogDef("VideoRewardPanel")
@@ -81,6 +83,12 @@ public static class HomeScene
         var plus = version.IndexOf('+');
         Ui.Text(t, "Version", UiPlace.At(Edge.BottomRight, VersionSize, new(-VersionInset, VersionLift)),
             new TextDef($"v{(plus > 0 ? version[..plus] : version)}") { Size = Theme.Type.Label, Colour = Theme.MutedText, Align = TextAlignment.LowerRight });
+
+        // The way to the settings until the home menu has its own.
+        var settings = SettingsPanel.Build(t);
+        Ui.Button(t, "OpenSettings", UiPlace.At(Edge.TopLeft, CoinsSize, new(CoinsInset, -CoinsDrop)), new ButtonDef("Settings", settings.Open) { Size = CoinsSize, FontSize = Theme.Type.Heading });
+        // The panel lies over everything else of the menu.
+        settings.Transform.SetSiblingIndex(t.ChildCount - 1);
 
         var saving = Notice.Build(t, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.BottomLeft) { Offset = new(Theme.Space.Edge, Theme.Space.Edge) });
         saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;

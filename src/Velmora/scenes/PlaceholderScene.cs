@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
-using Velmora.Progress;
 using Velmora.Scenes.Kit;
 using Velmora.Shell;
 
@@ -26,24 +25,6 @@ public static class PlaceholderScene
         AddCard(canvas.Transform, title, description);
         var back = MenuButton.Build(canvas.Transform, "Back", UiPlace.At(Edge.Bottom, BackSize, new(0, BackLift)), new MenuButtonDef("Back", Theme.Accent, menu.LoadScene_Home) { Size = BackSize });
         return back.Button;
-    }
-
-    /// <summary>The shop's stand-in: its Back returns to the scene that opened it.</summary>
-    public static void Shop(Host host)
-    {
-        var back = Build(host, "Shop", "Colours, heads, trail effects and arenas");
-        var shop = new SceneObject("ShopManager").AddComponent<ShopManager>();
-        back.OnClick.RemoveAllListeners();
-        back.OnClick.AddListener(shop.Back);
-    }
-
-    /// <summary>The splash: a placeholder that moves on to the next scene (Home) after a second.</summary>
-    public static void Splash(Host host)
-    {
-        var canvas = UiFactory.CreateCanvas(host);
-        MenuBackdrop.Build(canvas.Transform);
-        AddCard(canvas.Transform, "Splash", "Moves on to the start menu in a moment");
-        canvas.SceneObject.AddComponent<SplashPlaceholder>();
     }
 
     private static void AddCard(Transform canvas, string title, string description)

@@ -28,6 +28,7 @@ public sealed class AudioManager : Behaviour
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref Instance, this, SingleInstanceForm.KeepAcrossLoads)) return;
+        PlayerSettings.ApplyVolumes(audioMixer, Host.Preferences);
         foreach (var s in sounds)
         {
             var source = SceneObject.AddComponent<AudioSource>();

@@ -19,17 +19,13 @@ public static class GameHosts
     public static HostOptions Options(string? dataFolder = null, int? seed = null, bool consoleLog = true, bool fileLog = true) =>
         new() { AppName = AppName, DataFolder = dataFolder, Seed = seed, ConsoleLog = consoleLog, FileLog = fileLog };
 
-    /// <summary>Readies a new host for the game's scenes: binds the steering axes, registers the build list.</summary>
+    /// <summary>Readies a new host for the game's scenes: binds the steering axes (the player's keys), applies the kept settings, registers the build list.</summary>
     public static void Prepare(Host host)
     {
-        BindAxes(host.Input);
+        PlayerSettings.ApplyAtStart(host);
         BuildList.Register(host.Scenes);
     }
 
-    /// <summary>Player 1 steers with A and D or the first gamepad, player 2 with the arrow keys or the second.</summary>
-    public static void BindAxes(InputAxes input)
-    {
-        input.Bind("Horizontal", Key.A, Key.D, gamepad: 0);
-        input.Bind("Horizontal2", Key.Left, Key.Right, gamepad: 1);
-    }
+    /// <summary>The steering axes with their default keys (see <see cref="KeyBindings"/>).</summary>
+    public static void BindAxes(InputAxes input) => KeyBindings.BindDefaults(input);
 }

@@ -23,7 +23,12 @@ public sealed class StartMenu : Behaviour, IFirstStartReward
     /// <summary>The reward notice's amount and the failure notice's message (scene-set).</summary>
     public Label? videoRewardAmount, videoFailedMessage;
 
+    /// <summary>Set by the shop's sign-in button: the home menu is to open its sign-in panel.</summary>
+    public static bool SigninActive;
+
     private int shownCoins = int.MinValue;
+
+    static StartMenu() => AppRun.RegisterReset(() => SigninActive = false);
 
     // The menu is where players linger: the pictures of the scenes it opens are made meanwhile.
     protected override void Awake()
@@ -41,6 +46,13 @@ public sealed class StartMenu : Behaviour, IFirstStartReward
     {
         ShopManager.previousScene = Scenes.ActiveSceneIndex;
         Scenes.LoadScene("Shop");
+    }
+
+    /// <summary>The balance's "+": the shop, opening on its ways to earn coins.</summary>
+    public void OpenShopCoins()
+    {
+        ShopManager.MoneyActive = true;
+        LoadScene_Shop();
     }
 
     public void LoadScene_Home() => Scenes.LoadScene(BuildList.StartScene);

@@ -33,9 +33,15 @@ internal static class DuelDriver
         public static string Column(int player) => $"Canvas/CustomPanel/Columns/Player{player}";
     }
 
-    /// <summary>Loads the scene and runs one frame.</summary>
+    /// <summary>
+    /// Loads the scene and runs one frame. The duel's tests dress the lines in any look, so a duel
+    /// run without a save file starts owning every shop item; the locks have tests of their own.
+    /// </summary>
     public static void Load(this GameTestHost host, int scene)
     {
+        var save = Path.Combine(host.DataFolder, Velmora.Progress.SaveSystem.FileName);
+        var fresh = !Path.Exists(save) && !Path.Exists(Path.Combine(host.DataFolder, Velmora.Progress.SaveSystem.OldFileName));
+        if (scene is TwoPlayers or VsComputer && fresh) host.WriteSave(100, ownAll: true);
         host.Start(scene);
         host.Advance();
     }

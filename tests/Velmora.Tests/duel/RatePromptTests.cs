@@ -80,6 +80,7 @@ public class RatePromptTests
     [InlineData(null, "https://store.velmora.example/app/velmora")]
     [InlineData("{\"storePage\": \"https://store.example.org/velmora\"}", "https://store.example.org/velmora")]
     [InlineData("{\"storePage\": 12}", "https://store.velmora.example/app/velmora")]
+    [InlineData("{\"storePage\": \"https://store.example.org/a\", \"gameLink\": \"https://store.example.org/b\"}", "https://store.example.org/b")] // one page for the prompt and the review
     [InlineData("not json at all", "https://store.velmora.example/app/velmora")]
     public void Yes_opens_the_store_page_named_in_the_settings(string? settingsFile, string opened)
     {

@@ -53,7 +53,7 @@ public class KitTests
         { "tab strip", c => TabStrip.Build(c, UiPlace.Centre(Vector2.Zero), new TabStripDef("Tabs", ["Colours", "Heads"], _ => { })), "Canvas/Tabs", ["Colours", "Heads"] },
         { "toggle row", c => ToggleRow.Build(c, UiPlace.Centre(Vector2.Zero), new ToggleRowDef("Sound", "Sound", _ => { })), "Canvas/Sound", ["Caption", "Toggle"] },
         { "slider row", c => SliderRow.Build(c, UiPlace.Centre(Vector2.Zero), new SliderRowDef("Music", "Music", _ => { })), "Canvas/Music", ["Caption", "Slider", "Value"] },
-        { "price tag", c => PriceTag.Build(c, UiPlace.Centre(Vector2.Zero), new PriceTagDef("250")), "Canvas/Price", ["Coin", "Amount"] },
+        { "price tag", c => PriceTag.Build(c, UiPlace.Centre(Vector2.Zero), new PriceTagDef("250")), "Canvas/Price", ["Amount", "Coin"] },
         { "line preview", c => LinePreview.Build(c, new(400, 100), Vector2.Zero, new(40, 40)), "Canvas/Preview", ["Effects", "Line"] },
         {
             "scroll list", c =>
@@ -64,6 +64,10 @@ public class KitTests
             "Canvas/Levels/Content", ["Level 1", "Level 2", "Level 3"]
         },
         { "menu button", c => MenuButton.Build(c, "Play", UiPlace.Centre(Vector2.Zero), new MenuButtonDef("Play", Theme.Accent, Nothing)), "Canvas/Play", ["Text", "Accent"] },
+        { "card swiper", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing), new("Story", "Story", "", Theme.Gold, Nothing)])), "Canvas/Cards", ["Pages", "Dots", "Left", "Right"] },
+        { "card swiper, pages", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing), new("Story", "Story", "", Theme.Gold, Nothing)])), "Canvas/Cards/Pages", ["Duel", "Story"] },
+        { "card swiper, card", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing)])), "Canvas/Cards/Pages/Duel/Card", ["Accent", "Icon", "Title", "Text", "Play"] },
+        { "card swiper, dots", c => CardSwiper.Build(c, UiPlace.Fill(), new CardSwiperDef("Cards", [new("Duel", "Duel", "", Theme.Accent, Nothing), new("Story", "Story", "", Theme.Gold, Nothing)])), "Canvas/Cards/Dots", ["Dot1", "Dot2", "Dot"] },
     };
 
     [Theory]

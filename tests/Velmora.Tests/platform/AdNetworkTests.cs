@@ -100,8 +100,12 @@ public class AdNetworkTests
         using var host = AdGame.Home();
         var network = host.Network();
         Assert.Null(network.Consent);
-        network.SetConsent(true);
-        network.SetConsent(false);
+        // Inside the host, so the log lines are this host's even while other tests run hosts of their own.
+        host.With(() =>
+        {
+            network.SetConsent(true);
+            network.SetConsent(false);
+        });
         Assert.False(network.Consent);
         Assert.True(host.MemoryLog.Contains("Ad network: advertising consent given"));
         Assert.True(host.MemoryLog.Contains("Ad network: advertising consent refused"));

@@ -74,4 +74,40 @@ public class GameSettingsTests
 
         Assert.True(Velmora.Engine.Storage.CappedFile.AnythingAt(path), "the game never moves or deletes its settings");
     }
+
+    [Theory]
+    // the code words as written, the words the game uses, whether a warning is logged
+    [InlineData("{\"codeWord1\": \"lucky\", \"codeWord2\": \"golden\"}", "lucky", "golden", false)]
+    [InlineData("{\"codeWord1\": \"Lucky\", \"codeWord2\": \"gold\"}", "spark", "trails", true)]
+    [InlineData("{\"codeWord1\": \"luck1\", \"codeWord2\": \"goldens\"}", "spark", "trails", true)]
+    [InlineData("{\"codeWord1\": 12345}", "spark", "trails", true)]
+    [InlineData(null, "spark", "trails", false)]
+    public void The_code_words_are_five_and_six_lower_case_letters_and_a_refused_word_is_never_logged(string? file, string first, string second, bool warned)
+    {
+        var folder = GameTestHost.NewDataFolder();
+        if (file is not null) File.WriteAllText(Path.Combine(folder, GameSettings.FileName), file);
+        using var host = new HeadlessHost(GameHosts.Options(folder, consoleLog: false, fileLog: false));
+        GameSettings settings;
+        using (host.MakeCurrent()) settings = GameSettings.Load(folder);
+        Assert.Equal((first, second), (settings.CodeWord1, settings.CodeWord2));
+        var warnings = host.MemoryLog.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(warned, warnings.Count > 0);
+        foreach (var word in new[] { "Lucky", "gold", "luck1", "goldens", "12345" })
+            Assert.DoesNotContain(warnings, w => w.Contains(word, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"instagramUrl\": \" https://i.example/me \", \"gamePages\": [\"a\",\"b\",\"c\",\"d\",\"e\",\"f\",\"g\",\"h\"]}", "https://i.example/me", "h", false)]
+    [InlineData("{\"gamePages\": [\"a\", \"b\"]}", "https://www.instagram.com/velmora.game", "https://store.velmora.example/app/game8", true)]
+    public void Link_addresses_are_settings_and_the_game_pages_a_list_of_eight(string file, string instagram, string lastPage, bool warned)
+    {
+        var folder = GameTestHost.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), file);
+        using var host = new HeadlessHost(GameHosts.Options(folder, consoleLog: false, fileLog: false));
+        GameSettings settings;
+        using (host.MakeCurrent()) settings = GameSettings.Load(folder);
+        Assert.Equal(instagram, settings.InstagramUrl);
+        Assert.Equal(lastPage, settings.GamePages[^1]);
+        Assert.Equal(warned, host.MemoryLog.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("\"gamePages\"", StringComparison.Ordinal)));
+    }
 }

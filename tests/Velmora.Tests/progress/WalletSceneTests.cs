@@ -24,7 +24,7 @@ public class WalletSceneTests
             notEnough = new SceneObject("NotEnoughPanel");
             coins.SetActive(false);
             notEnough.SetActive(false);
-            shop.panels = [coins, notEnough];
+            shop.panel = [coins, notEnough];
         });
         host.Start("WalletTest");
         host.Advance();

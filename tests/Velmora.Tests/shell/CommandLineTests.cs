@@ -62,7 +62,7 @@ public class CommandLineTests : IDisposable
             at 0.2 expect text Canvas/Title "VELMORA"
             at 0.2 expect sound Music
             at 0.5 click Canvas/Menu/Shop
-            at 1 expect text Canvas/Card/Title "Shop"
+            at 1 expect text Canvas/Title "SHOP"
             at 1.2 click Canvas/Back
             at 1.5 expect active Canvas/Menu true
             at 2 quit
@@ -229,7 +229,7 @@ public class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Shop", "Shop", "Canvas/Card/Title", "", "Shop")]
+    [InlineData("Shop", "Shop", "Canvas/Title", "", "SHOP")]
     [InlineData("5", "Story", "Canvas/Levels_Panel/Title", ", LayoutElement", "CHOOSE A LEVEL")]
     public void Start_scene_frames_and_dump(string scene, string name, string titlePath, string components, string title)
     {

@@ -1,6 +1,7 @@
 using Velmora.Engine.UI;
 using Velmora.Progress;
 using Velmora.Scenes;
+using Velmora.Tests.Duel;
 
 namespace Velmora.Tests.Shell;
 
@@ -48,28 +49,14 @@ public class StartMenuTests
         Assert.NotNull(host.Find(index == BuildList.Story ? "StoryModeManager" : "GameManager"));
     }
 
-    [Theory]
-    [InlineData("Shop", BuildList.Shop, "Shop")]
-    [InlineData("Splash", BuildList.Splash, "Splash")]
-    public void Each_start_menu_button_loads_its_scene_and_back_returns_home(string button, int index, string title)
+    [Fact]
+    public void The_splash_button_plays_the_splash_which_returns_to_the_start_menu()
     {
         using var host = StartGame();
-        Assert.True(host.Click($"Canvas/Menu/{button}", out var reason), reason);
-        Assert.Equal(index, host.Scenes.ActiveSceneIndex);
-        Assert.Equal(title, host.ShownText("Canvas/Card/Title"));
-        Assert.Equal("not built yet", host.ShownText("Canvas/Card/Badge"));
-
-        if (index == BuildList.Splash)
-        {
-            // The splash moves on by itself after a second.
-            host.AdvanceSeconds(0.5);
-            Assert.Equal(BuildList.Splash, host.Scenes.ActiveSceneIndex);
-            Assert.True(host.AdvanceUntil(() => host.Scenes.ActiveSceneIndex == BuildList.Home, 1.5));
-            return;
-        }
-
-        Assert.True(host.Click("Canvas/Back", out reason), reason);
-        Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
+        Assert.True(host.Click("Canvas/Menu/Splash", out var reason), reason);
+        Assert.Equal(BuildList.Splash, host.Scenes.ActiveSceneIndex);
+        Assert.True(host.Active("Canvas/Clip"));
+        Assert.True(host.AdvanceUntil(() => host.Scenes.ActiveSceneIndex == BuildList.Home, 3));
         Assert.NotNull(host.Find("Canvas/Menu/TwoPlayers"));
     }
 

@@ -26,7 +26,8 @@ internal static class PlayerColumn
     public sealed record Parts(
         Label Caption, InputField Name, Image Line, SceneObject EffectPreviews,
         SceneObject Colours, SceneObject Heads, SceneObject Effects,
-        RectTransform ColourMarker, RectTransform HeadMarker, RectTransform EffectMarker);
+        RectTransform ColourMarker, RectTransform HeadMarker, RectTransform EffectMarker,
+        Button[] ShopColours, Button[] ShopHeads, Button[] ShopEffects);
 
     public static Parts Build(Transform columns, GameManager gm, CustomPanel custom, int player)
     {
@@ -62,7 +63,8 @@ internal static class PlayerColumn
         var effectButtons = Section(c, "EffectTitle", new IconGridDef("Effects", Cosmetics.Effects, i => custom.Choose(CosmeticKind.Effect, player, i)));
 
         return new Parts(caption, input, line, effects.SceneObject, colours.Grid.SceneObject, heads.Grid.SceneObject, effectButtons.Grid.SceneObject,
-            Marker(c, "ColourChosen", SwatchSize, Icons.RingLarge), Marker(c, "HeadChosen", CellSize, Icons.SquareRing), Marker(c, "EffectChosen", CellSize, Icons.SquareRing));
+            Marker(c, "ColourChosen", SwatchSize, Icons.RingLarge), Marker(c, "HeadChosen", CellSize, Icons.SquareRing), Marker(c, "EffectChosen", CellSize, Icons.SquareRing),
+            colours.ShopCells, heads.ShopCells, effectButtons.ShopCells);
     }
 
     /// <summary>A kind's title (its text at the bottom of its box, so the box's top is the gap above it) and its grid.</summary>

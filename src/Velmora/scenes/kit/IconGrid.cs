@@ -32,7 +32,11 @@ public sealed record IconGridDef(string Name, CosmeticSet Set, Action<int> OnPic
 }
 
 /// <summary>The grid and, by entry, its buttons, their icons (child 0 when there is one) and their locks (the last child).</summary>
-public sealed record IconGridParts(RectTransform Grid, Button[] Cells, Image?[] Icons, LockParts?[] Locks);
+public sealed record IconGridParts(RectTransform Grid, Button[] Cells, Image?[] Icons, LockParts?[] Locks)
+{
+    /// <summary>The cells that carry a lock (the shop's items), in the set's order: what the ownership locks take.</summary>
+    public Button[] ShopCells => Cells.Where((_, i) => Locks[i] is not null).ToArray();
+}
 
 public static class IconGrid
 {

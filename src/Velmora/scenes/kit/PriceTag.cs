@@ -13,7 +13,7 @@ public sealed record PriceTagDef(string Amount)
     public float FontSize { get; init; } = Theme.Type.Label;
 }
 
-/// <summary>The plate, its child 0 "Coin" and child 1 "Amount" (the price label the shop fills).</summary>
+/// <summary>The plate, its child 0 "Amount" (the price label the shop reads) and child 1 "Coin".</summary>
 public sealed record PriceTagParts(Image Tag, Image Coin, Label Amount);
 
 public static class PriceTag
@@ -23,9 +23,9 @@ public static class PriceTag
         var tag = Ui.Picture(parent, def.Name, place with { Size = def.Size }, new ImageDef { Colour = Theme.Scrim(Theme.BarAlpha), Corner = Theme.Radius.Round(def.Size.Y) });
         var coinSize = def.Size.Y * 0.7f;
         var gap = (def.Size.Y - coinSize) / 2;
-        var coin = Ui.Picture(tag.Transform, "Coin", UiPlace.At(Edge.Left, new(coinSize, coinSize), new(gap, 0)), new ImageDef { Colour = Theme.Gold, Sprite = Icons.Coin });
         var amount = Ui.Text(tag.Transform, "Amount", UiPlace.FillBetween(Vector2.Zero, Vector2.One, new UiPadding(coinSize + 2 * gap, gap, 0, 0)),
             new TextDef(def.Amount) { Size = def.FontSize, Bold = true, Colour = Theme.Gold, Align = TextAlignment.MiddleLeft, Wrap = false });
+        var coin = Ui.Picture(tag.Transform, "Coin", UiPlace.At(Edge.Left, new(coinSize, coinSize), new(gap, 0)), new ImageDef { Colour = Theme.Gold, Sprite = Icons.Coin });
         return new PriceTagParts(tag, coin, amount);
     }
 }
