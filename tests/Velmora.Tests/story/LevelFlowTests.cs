@@ -116,6 +116,8 @@ public class LevelFlowTests
         host.Advance();
         Assert.Equal(BuildList.Story, host.Scenes.ActiveSceneIndex);
         Assert.True(host.Shown(At.Chooser));
+        // Coming from another scene: the customisation page is up again.
+        Assert.True(host.Shown(At.Custom));
     }
 
     [Theory]
