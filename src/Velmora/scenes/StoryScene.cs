@@ -16,7 +16,8 @@ namespace Velmora.Scenes;
 /// chooser before the level list clears it), the registry, the world, the story's behaviours, and
 /// one canvas whose panels are, in drawing order: the play bar "UI_Panel", the countdown, the level
 /// chooser, the customisation page, the revive offer, the win and lose screens, the pause screen,
-/// the settings, the warning box, the rate prompt and the notice that progress is not being saved.
+/// the settings, the buy panel of a locked look, the warning box, the rate prompt and the notice
+/// that progress is not being saved.
 /// </summary>
 public static class StoryScene
 {
@@ -114,6 +115,10 @@ public static class StoryScene
         settings.timerToggle = settingsParts.ShowTime;
         settings.controllerBTN1 = settingsParts.Look1;
         settings.controllerBTN2 = settingsParts.Look2;
+
+        var items = new SceneObject(host, "ItemsManager").AddComponent<ItemsManager>();
+        (items.colorItem, items.headItem, items.effectItem) = ([.. custom.ShopColours], [.. custom.ShopHeads], [.. custom.ShopEffects]);
+        items.buyPanel = BuyPanel.Build(canvas, manager.LoadScene_Shop, items);
 
         var warning = WarningPanel.Build(canvas, manager);
         manager.RateUsPanel = RatePromptPanel.Build(canvas);

@@ -1,7 +1,9 @@
+using Velmora.Content;
 using Velmora.Duel;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.Progress;
 using Velmora.Shell;
 
 namespace Velmora.Story;
@@ -9,7 +11,7 @@ namespace Velmora.Story;
 /// <summary>
 /// The story's customisation panel: the line's colour, head shape and trail effect, each shown at
 /// once on the line and the previews and kept in the level-flow controller's statics for the run.
-/// Every entry can be chosen for now.
+/// The shop's items can be worn once owned.
 /// </summary>
 public sealed class StoryModeCustomPanel : Behaviour
 {
@@ -42,7 +44,7 @@ public sealed class StoryModeCustomPanel : Behaviour
     public void colorChanger(int index)
     {
         AudioManager.Instance?.Play("Click");
-        if (Manager() is not { } manager || !InRange(index, color.Length, "palette colour")) return;
+        if (Manager() is not { } manager || !InRange(index, color.Length, "palette colour") || !Wearable(CosmeticKind.Colour, index)) return;
         StoryModeManager.Colour = color[index];
         manager.ApplyColour(color[index]);
         ChoiceMark.Frame(colourMarker, colourHolder, index);
@@ -51,7 +53,7 @@ public sealed class StoryModeCustomPanel : Behaviour
     public void HeadChange(int shapeIndex)
     {
         AudioManager.Instance?.Play("Click");
-        if (Manager() is not { } manager || !InRange(shapeIndex, manager.Heads.Length, "head shape")) return;
+        if (Manager() is not { } manager || !InRange(shapeIndex, manager.Heads.Length, "head shape") || !Wearable(CosmeticKind.Head, shapeIndex)) return;
         var s = manager.Heads[shapeIndex];
         manager.ApplyShape(s);
         StoryModeManager.Shape = s;
@@ -61,7 +63,7 @@ public sealed class StoryModeCustomPanel : Behaviour
     public void EffectChange(int effectIndex)
     {
         AudioManager.Instance?.Play("Click");
-        if (Manager() is not { } manager || !InRange(effectIndex, manager.spriteEffect.Length, "trail effect")) return;
+        if (Manager() is not { } manager || !InRange(effectIndex, manager.spriteEffect.Length, "trail effect") || !Wearable(CosmeticKind.Effect, effectIndex)) return;
         StoryModeManager.EffectIndex = effectIndex;
         manager.ApplyEffect(effectIndex);
         ChoiceMark.Frame(effectMarker, manager.effectHolder, effectIndex);
@@ -75,6 +77,15 @@ public sealed class StoryModeCustomPanel : Behaviour
         var manager = StoryModeManager.instance;
         if (manager is null) Log.Error("The story's customisation panel has no level-flow controller.");
         return manager;
+    }
+
+    /// <summary>A shop item is worn only once owned; its locked button refuses the touch, this anything else that asks.</summary>
+    private static bool Wearable(CosmeticKind kind, int index)
+    {
+        var set = Cosmetics.Of(kind);
+        if (set.ShopIndex(index) is not (var item and >= 0) || DataManager.Owned(set.Key, item)) return true;
+        Log.Warning($"{set.Names[index]} is not owned yet and cannot be worn.");
+        return false;
     }
 
     private static bool InRange(int index, int count, string what)

@@ -36,7 +36,7 @@ public class TrackSettingsAndPauseTests
     [Fact]
     public void The_track_takes_the_line_colour_fully_opaque_when_the_line_is_released()
     {
-        using var host = Open();
+        using var host = Open(before: OwnEverything);
         host.ClickOrFail($"{At.Custom}/Card/Colours/Scarlet");
         host.ClickOrFail(At.CustomDone);
         host.ClickOrFail(At.Level(0));
@@ -49,7 +49,7 @@ public class TrackSettingsAndPauseTests
     [Fact]
     public void A_colour_choice_dresses_the_line_and_previews_and_survives_a_replay()
     {
-        using var host = Open();
+        using var host = Open(before: OwnEverything);
         host.ClickOrFail($"{At.Custom}/Card/Colours/Lime");
         host.ClickOrFail($"{At.Custom}/Card/Heads/Star");
         host.ClickOrFail($"{At.Custom}/Card/Effects/Stars");
@@ -81,6 +81,40 @@ public class TrackSettingsAndPauseTests
 
         host.With(() => host.Get<StoryModeCustomPanel>(At.Custom).EffectChange(0));
         Assert.DoesNotContain(Enumerable.Range(1, 15), i => host.Get($"{At.Custom}/Card/Preview/Effects/{TrailEffects.Names[i]}").ActiveSelf);
+    }
+
+    /// <summary>A player who has bought every look.</summary>
+    private static void OwnEverything(GameTestHost host) => host.WriteSave(100, ownAll: true);
+
+    [Fact]
+    public void A_new_player_wears_the_free_looks_and_a_shop_look_shows_its_lock_until_bought()
+    {
+        using var host = Open();
+        Assert.Null(host.Find($"{At.Custom}/Card/Colours/Hot Pink/Lock"));
+        Assert.True(host.Get($"{At.Custom}/Card/Colours/Lime/Lock").ActiveSelf);
+        Assert.True(host.Get($"{At.Custom}/Card/Heads/Star/Lock").ActiveSelf);
+        Assert.True(host.Get($"{At.Custom}/Card/Effects/Stars/Lock").ActiveSelf);
+
+        host.ClickOrFail($"{At.Custom}/Card/Colours/Hot Pink");
+        Assert.Equal(Palette.Colors()[1], StoryModeManager.Colour);
+        Assert.False(host.Click($"{At.Custom}/Card/Colours/Lime", out _));
+        host.ClickOrFail($"{At.Custom}/Card/Colours/Lime/Lock");
+        Assert.True(host.Shown("Canvas/BuyPanel"));
+        Assert.Contains("Alert", host.PlayedSounds);
+        Assert.Equal(Palette.Colors()[1], StoryModeManager.Colour);
+        host.With(() => host.Get<StoryModeCustomPanel>(At.Custom).HeadChange(4));
+        Assert.Same(HeadShapes.Sprites[0], StoryModeManager.Shape);
+        Assert.True(host.MemoryLog.Contains("Star is not owned yet and cannot be worn."));
+
+        host.ClickOrFail("Canvas/BuyPanel/Card/Shop");
+        host.Advance();
+        Assert.Equal(Scenes.BuildList.Shop, host.Scenes.ActiveSceneIndex);
+        Velmora.Progress.DataManager.colorSave![0] = true;
+        host.ClickOrFail("Canvas/Back");
+        host.Advance(2);
+        Assert.False(host.Get($"{At.Custom}/Card/Colours/Lime/Lock").ActiveSelf);
+        host.ClickOrFail($"{At.Custom}/Card/Colours/Lime");
+        Assert.Equal(Palette.Colors()[2], StoryModeManager.Colour);
     }
 
     [Fact]

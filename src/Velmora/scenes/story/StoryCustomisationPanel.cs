@@ -12,7 +12,8 @@ namespace Velmora.Scenes.Story;
 /// "CustomPanel": the page where the player dresses the story line — a card ("Card") holding the
 /// "Preview" stage (effect previews behind the line, its head at the end), the "Colours", "Heads"
 /// and "Effects" grids under their titles with the rings that frame the choices ("ColourChosen",
-/// "HeadChosen", "EffectChosen"), and "Done", which closes the page.
+/// "HeadChosen", "EffectChosen"), and "Done", which closes the page. A shop item not owned shows its
+/// padlock, cannot be chosen, and its padlock opens the buy panel.
 /// </summary>
 internal static class StoryCustomisationPanel
 {
@@ -21,7 +22,8 @@ internal static class StoryCustomisationPanel
     private const float CardTop = 120, Spacing = 10, Inset = 40, SwatchSize = 64, SwatchSpacing = 22, CellSize = 72;
     private const int SwatchColumns = 10, CellColumns = 10;
 
-    public sealed record Parts(SceneObject Panel, Image Line, SceneObject EffectPreviews, SceneObject Heads, SceneObject Effects);
+    public sealed record Parts(SceneObject Panel, Image Line, SceneObject EffectPreviews, SceneObject Heads, SceneObject Effects,
+        Button[] ShopColours, Button[] ShopHeads, Button[] ShopEffects);
 
     public static Parts Build(Transform canvas, StoryModeManager manager)
     {
@@ -34,7 +36,7 @@ internal static class StoryCustomisationPanel
         var preview = LinePreview.Build(c, StageSize, PreviewShift, HeadSize);
         var (effects, line) = (preview.Effects, preview.Line);
 
-        // Every entry is open for now; the shop's ownership locks come with the shop.
+        // The shop's entries carry locks; the ownership manager shows them where not owned.
         var colours = Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, custom.colorChanger)
         {
             Columns = SwatchColumns,
@@ -43,10 +45,9 @@ internal static class StoryCustomisationPanel
             CellSprite = Icons.Disc,
             IconName = null,
             CellColour = i => manager.colors[i],
-            LockFrom = int.MaxValue,
         });
-        var heads = Section(c, "HeadTitle", new IconGridDef("Heads", Cosmetics.Heads, custom.HeadChange) { IconName = "Shape", Columns = CellColumns, LockFrom = int.MaxValue });
-        var effectButtons = Section(c, "EffectTitle", new IconGridDef("Effects", Cosmetics.Effects, custom.EffectChange) { Columns = CellColumns, LockFrom = int.MaxValue });
+        var heads = Section(c, "HeadTitle", new IconGridDef("Heads", Cosmetics.Heads, custom.HeadChange) { IconName = "Shape", Columns = CellColumns });
+        var effectButtons = Section(c, "EffectTitle", new IconGridDef("Effects", Cosmetics.Effects, custom.EffectChange) { Columns = CellColumns });
 
         custom.colourHolder = colours.Grid.SceneObject;
         custom.colourMarker = PlayerColumn.Marker(c, "ColourChosen", SwatchSize, Icons.RingLarge);
@@ -55,7 +56,8 @@ internal static class StoryCustomisationPanel
 
         Ui.Button(page.Page.Transform, "Done", UiPlace.At(Edge.Bottom, DoneSize, new(0, Theme.Space.Edge)),
             new ButtonDef("Done", () => manager.ActiveCustomPanel(false)) { Style = ButtonStyle.Primary, Size = DoneSize, FontSize = Theme.Type.ButtonLarge });
-        return new Parts(page.Page.SceneObject, line, effects.SceneObject, heads.Grid.SceneObject, effectButtons.Grid.SceneObject);
+        return new Parts(page.Page.SceneObject, line, effects.SceneObject, heads.Grid.SceneObject, effectButtons.Grid.SceneObject,
+            colours.ShopCells, heads.ShopCells, effectButtons.ShopCells);
     }
 
     private static IconGridParts Section(Transform card, string titleName, IconGridDef grid)
