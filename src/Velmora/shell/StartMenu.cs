@@ -31,7 +31,12 @@ public sealed class StartMenu : Behaviour, IFirstStartReward
     static StartMenu() => AppRun.RegisterReset(() => SigninActive = false);
 
     // The menu is where players linger: the pictures of the scenes it opens are made meanwhile.
-    protected override void Awake() => Content.ArtPreload.Begin(Host);
+    protected override void Awake()
+    {
+        Content.ArtPreload.Begin(Host);
+        // The story shows its customisation page when the player comes from another scene.
+        Story.StoryModeManager.LastSceneIndex = Scenes.ActiveSceneIndex;
+    }
 
     public void LoadScene(int index) => Scenes.LoadScene(index);
 
