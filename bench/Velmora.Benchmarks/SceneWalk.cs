@@ -160,7 +160,19 @@ public sealed class SceneWalk
         Click("Canvas/UI/Home");
         Until(() => Shown("Canvas/Menu"), 3);
 
-        foreach (var (button, back) in new[] { ("Story", "Canvas/Back"), ("Shop", "Canvas/Back") })
+        Begin("Home → story: the chooser, level 1's first seconds, home");
+        Click("Canvas/Menu/Story");
+        Until(() => Shown("Canvas/CustomPanel"), 2);
+        Seconds(0.3);
+        Click("Canvas/CustomPanel/Done");
+        Click("Canvas/Levels_Panel/levelsBTNHolder/Level1");
+        Until(() => Shown("Canvas/UI_Panel/Pause"), 5);
+        Seconds(2);
+        Click("Canvas/UI_Panel/Pause");
+        Click("Canvas/Pause_Panel/Buttons/Home");
+        Until(() => Shown("Canvas/Menu"), 2);
+
+        foreach (var (button, back) in new[] { ("Shop", "Canvas/Back") })
         {
             Begin($"Home → {button} and back");
             Click("Canvas/Menu/" + button);

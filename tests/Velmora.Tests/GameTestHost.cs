@@ -60,6 +60,8 @@ public sealed class GameTestHost : HeadlessHost
     /// <summary>Answers whatever greeting the home menu shows, as a player would, so its buttons can be pressed.</summary>
     public void PassHomeGreetings()
     {
+        // A home menu loaded in the last frame asks its questions in the next one.
+        Advance();
         foreach (var path in HomeGreetings)
         {
             if (Find(path) is not { ActiveInHierarchy: true }) continue;

@@ -10,14 +10,32 @@ public sealed class UiEvent
 {
     private readonly List<Action> listeners = new();
 
+    // The listeners as they were at the last change: a listener that adds or removes others while
+    // the event runs changes the next run, not this one, and a steady event allocates nothing.
+    private Action[]? snapshot;
+
     public int ListenerCount => listeners.Count;
-    public void AddListener(Action listener) => listeners.Add(listener);
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
+
+    public void AddListener(Action listener)
+    {
+        listeners.Add(listener);
+        snapshot = null;
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (listeners.Remove(listener)) snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        snapshot = null;
+    }
 
     public void Invoke()
     {
-        foreach (var listener in listeners.ToArray())
+        foreach (var listener in snapshot ??= listeners.ToArray())
         {
             try
             {
@@ -36,14 +54,32 @@ public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
 
+    // As in UiEvent: the listeners as at the last change, so a steady event (a slider moved every
+    // frame) allocates nothing.
+    private Action<T>[]? snapshot;
+
     public int ListenerCount => listeners.Count;
-    public void AddListener(Action<T> listener) => listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
+
+    public void AddListener(Action<T> listener)
+    {
+        listeners.Add(listener);
+        snapshot = null;
+    }
+
+    public void RemoveListener(Action<T> listener)
+    {
+        if (listeners.Remove(listener)) snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        snapshot = null;
+    }
 
     public void Invoke(T value)
     {
-        foreach (var listener in listeners.ToArray())
+        foreach (var listener in snapshot ??= listeners.ToArray())
         {
             try
             {

@@ -311,16 +311,7 @@ public sealed class GameManager : Behaviour
         if (effectIndex >= 1 && effectIndex <= t.ChildCount) t.GetChild(effectIndex - 1)!.SceneObject.SetActive(true);
     }
 
-    /// <summary>Frames button <paramref name="index"/> of the holder with the marker; hides it for no match.</summary>
-    private static void Mark(RectTransform? marker, SceneObject? holder, int index)
-    {
-        if (marker is null || holder is null) return;
-        var chosen = index >= 0 && index < holder.Transform.ChildCount ? holder.Transform.GetChild(index)!.SceneObject.GetComponent<RectTransform>() : null;
-        marker.SceneObject.SetActive(chosen is not null);
-        if (chosen is null) return;
-        // Centre on the button, whatever the marker is anchored to.
-        marker.AnchoredPosition += chosen.Rect.Center - marker.Rect.Center;
-    }
+    private static void Mark(RectTransform? marker, SceneObject? holder, int index) => ChoiceMark.Frame(marker, holder, index);
 
     private static Image? HeadPreview(Image? lineImage) =>
         lineImage is not null && lineImage.Transform.ChildCount > 0 ? lineImage.Transform.GetChild(0)!.SceneObject.GetComponent<Image>() : null;

@@ -73,7 +73,12 @@ public sealed class ShopManager : Behaviour
 
     private const int AmountChild = 1;
 
-    protected override void Awake() => SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies);
+    protected override void Awake()
+    {
+        SingleInstance.Claim(ref instance, this, SingleInstanceForm.DestroyLaterCopies);
+        // Back in the story from here, the player sees the customisation page again.
+        Story.StoryModeManager.LastSceneIndex = Scenes.ActiveSceneIndex;
+    }
 
     protected override void Start()
     {

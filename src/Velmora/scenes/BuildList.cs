@@ -24,7 +24,7 @@ public static class BuildList
         scenes.Add("Duel", WithServices(DuelScene.BuildTwoPlayers));
         scenes.Add("DuelComputer", WithServices(DuelScene.BuildVsComputer));
         scenes.Add("Shop", WithServices(ShopScene.Build));
-        scenes.Add("Story", WithServices(host => PlaceholderScene.Build(host, "Story", "Ten levels to the finish line")));
+        scenes.Add("Story", WithServices(StoryScene.Build));
     }
 
     /// <summary>

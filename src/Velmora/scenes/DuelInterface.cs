@@ -54,7 +54,7 @@ internal static class DuelInterface
         (items.colorItem, items.headItem, items.effectItem) = ([.. custom.Player1.ShopColours], [.. custom.Player1.ShopHeads], [.. custom.Player1.ShopEffects]);
         (items.colorItem2, items.headItem2, items.effectItem2) = ([.. custom.Player2.ShopColours], [.. custom.Player2.ShopHeads], [.. custom.Player2.ShopEffects]);
         items.arenaItem = [.. arenas.ShopArenas];
-        items.buyPanel = BuyPanel.Build(canvas, gm, items);
+        items.buyPanel = BuyPanel.Build(canvas, gm.LoadScene_Shop, items);
 
         var saving = Notice.Build(canvas, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.Bottom) { Offset = new(0, Theme.Space.Edge) });
         saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;

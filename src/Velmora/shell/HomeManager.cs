@@ -114,6 +114,8 @@ public sealed class HomeManager : Behaviour, IFirstStartReward
             DataManager.UnshownFirstStartCoins = 0;
         }
 
+        // The story shows its customisation page when the player comes from another scene.
+        Story.StoryModeManager.LastSceneIndex = Scenes.ActiveSceneIndex;
         StorageManager.Instance?.Load_Announcement();
     }
 

@@ -54,6 +54,7 @@ public class KitTests
         { "toggle row", c => ToggleRow.Build(c, UiPlace.Centre(Vector2.Zero), new ToggleRowDef("Sound", "Sound", _ => { })), "Canvas/Sound", ["Caption", "Toggle"] },
         { "slider row", c => SliderRow.Build(c, UiPlace.Centre(Vector2.Zero), new SliderRowDef("Music", "Music", _ => { })), "Canvas/Music", ["Caption", "Slider", "Value"] },
         { "price tag", c => PriceTag.Build(c, UiPlace.Centre(Vector2.Zero), new PriceTagDef("250")), "Canvas/Price", ["Amount", "Coin"] },
+        { "line preview", c => LinePreview.Build(c, new(400, 100), Vector2.Zero, new(40, 40)), "Canvas/Preview", ["Effects", "Line"] },
         {
             "scroll list", c =>
             {

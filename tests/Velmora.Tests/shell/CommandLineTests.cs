@@ -233,14 +233,14 @@ public class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Shop", "Shop", "Canvas/Title", "SHOP")]
-    [InlineData("5", "Story", "Canvas/Card/Title", "Story")]
-    public void Start_scene_frames_and_dump(string scene, string name, string titlePath, string title)
+    [InlineData("Shop", "Shop", "Canvas/Title", "", "SHOP")]
+    [InlineData("5", "Story", "Canvas/Levels_Panel/Title", ", LayoutElement", "CHOOSE A LEVEL")]
+    public void Start_scene_frames_and_dump(string scene, string name, string titlePath, string components, string title)
     {
         var (code, output, _) = Velmora("--headless", "--frames", "3", "--scene", scene, "--dump-scene", "--seed", "7", "--fps", "30", "--data-dir", Path.Combine(folder, "data"));
         Assert.Equal(0, code);
         Assert.Contains($"\"{name}\" at 0.10 s, frame 3", output);
         Assert.Contains("AudioManager  tag=Untagged  active=true  kept  [AudioManager, AudioSource", output);
-        Assert.Contains($"{titlePath}  tag=Untagged  active=true  [RectTransform, Label]  text=\"{title}\"", output);
+        Assert.Contains($"{titlePath}  tag=Untagged  active=true  [RectTransform, Label{components}]  text=\"{title}\"", output);
     }
 }

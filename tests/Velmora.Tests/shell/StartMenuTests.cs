@@ -41,27 +41,13 @@ public class StartMenuTests
     [Theory]
     [InlineData("TwoPlayers", BuildList.Duel)]
     [InlineData("VersusComputer", BuildList.DuelComputer)]
-    public void The_duel_buttons_open_the_duel_scenes(string button, int index)
+    [InlineData("Story", BuildList.Story)]
+    public void The_game_buttons_open_their_scenes(string button, int index)
     {
         using var host = StartGame();
         Assert.True(host.Click($"Canvas/Menu/{button}", out var reason), reason);
         Assert.Equal(index, host.Scenes.ActiveSceneIndex);
-        Assert.NotNull(host.Find("GameManager"));
-    }
-
-    [Theory]
-    [InlineData("Story", BuildList.Story, "Story")]
-    public void Each_start_menu_button_loads_its_scene_and_back_returns_home(string button, int index, string title)
-    {
-        using var host = StartGame();
-        Assert.True(host.Click($"Canvas/Menu/{button}", out var reason), reason);
-        Assert.Equal(index, host.Scenes.ActiveSceneIndex);
-        Assert.Equal(title, host.ShownText("Canvas/Card/Title"));
-        Assert.Equal("not built yet", host.ShownText("Canvas/Card/Badge"));
-
-        Assert.True(host.Click("Canvas/Back", out reason), reason);
-        Assert.Equal(BuildList.Home, host.Scenes.ActiveSceneIndex);
-        Assert.NotNull(host.Find("Canvas/Menu/TwoPlayers"));
+        Assert.NotNull(host.Find(index == BuildList.Story ? "StoryModeManager" : "GameManager"));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ internal static class PlayerColumn
 {
     public static readonly Vector2 Size = new(870, 850);
     private static readonly Vector2 CaptionSize = new(280, 68), NameSize = new(520, 68);
-    private static readonly Vector2 StageSize = new(810, 100), PreviewSize = new(DuelArt.PreviewWidth, DuelArt.PreviewHeight), PreviewShift = new(180, 0);
+    private static readonly Vector2 StageSize = new(810, 100), PreviewShift = new(180, 0);
     private static readonly Vector2 HeadSize = new(56), SectionTitleSize = new(400, 40);
     private const float Spacing = 8, TopInset = 20;
     private const int SwatchColumns = 9;
@@ -46,14 +46,8 @@ internal static class PlayerColumn
         // The computer's name is not the players' to change.
         if (!first && gm.vsComputer) input.Interactable = false;
 
-        var stage = Ui.Picture(c, "Preview", UiPlace.Sized(StageSize), new ImageDef { Colour = Theme.Scrim(Theme.StageAlpha), Corner = Theme.Radius.Stage });
-        var previewPlace = UiPlace.At(Edge.Left, PreviewSize, PreviewShift);
-        var effects = Ui.Group(stage.Transform, "Effects", previewPlace);
-        var effectSet = Cosmetics.Effects;
-        for (var i = 1; i < effectSet.Count; i++)
-            Ui.Hidden(Ui.Picture(effects.Transform, effectSet.Names[i], UiPlace.Fill(), new ImageDef { Sprite = DuelArt.EffectPreview(i) }));
-        var line = Ui.Picture(stage.Transform, "Line", previewPlace, new ImageDef { Sprite = DuelArt.LinePreview });
-        Ui.Picture(line.Transform, "Head", UiPlace.CentredOn(Edge.BottomLeft, DuelArt.WavePoint(DuelArt.PreviewHeadX), HeadSize), new ImageDef { Sprite = HeadShapes.Sprites[0] });
+        var preview = LinePreview.Build(c, StageSize, PreviewShift, HeadSize);
+        var (effects, line) = (preview.Effects, preview.Line);
 
         var colours = Section(c, "ColourTitle", new IconGridDef("Colours", Cosmetics.Colours, i => custom.Choose(CosmeticKind.Colour, player, i))
         {
@@ -80,7 +74,8 @@ internal static class PlayerColumn
         return IconGrid.Build(column, grid with { Width = StageSize.X });
     }
 
-    private static RectTransform Marker(Transform column, string name, float itemSize, Engine.Rendering.Sprite ring)
+    /// <summary>A hidden ring, kept out of the layout, that frames the chosen cell of a grid.</summary>
+    internal static RectTransform Marker(Transform column, string name, float itemSize, Engine.Rendering.Sprite ring)
     {
         var size = itemSize + MarkerMargin;
         var marker = Ui.Free(Ui.Picture(column, name, UiPlace.At(Edge.TopLeft, new(size, size)), new ImageDef { Sprite = ring }));
