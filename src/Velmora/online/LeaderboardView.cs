@@ -45,8 +45,7 @@ public sealed class LeaderboardView : Behaviour
     }
 
     /// <summary>A board score (hundredths of a second) in the game's time format.</summary>
-    public static string FormatScore(long hundredths) =>
-        TimeSpan.FromMilliseconds(hundredths * 10.0).ToString("mm':'ss'.'ff", CultureInfo.InvariantCulture);
+    public static string FormatScore(long hundredths) => Story.StoryModeManager.FormatTime(hundredths / 100f);
 
     private void Fill(IReadOnlyList<LeaderboardEntry> top)
     {
