@@ -34,10 +34,6 @@ public sealed class PhysicsWorld
     private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly RayCastReportFixtureDelegate anyHitCallback;
     private readonly QueryReportFixtureDelegate startQueryCallback;
-    private readonly QueryReportFixtureDelegate candidateQueryCallback;
-    private readonly List<(Fixture Fixture, int Child, AABB Bounds)> rayCandidates = new();
-    private AABB rayProbe;
-    private bool rayCandidatesOverflowed;
     private readonly HashSet<Collider> rayIgnored = new();
     private AVector2 rayOrigin;
     private Fixture? rayBest;
@@ -55,7 +51,6 @@ public sealed class PhysicsWorld
         rayCallback = OnRayHit;
         anyHitCallback = OnRayAnyHit;
         startQueryCallback = OnStartQuery;
-        candidateQueryCallback = OnCandidateQuery;
         // Shapes are tested as solids (the library's sensor test allocates per contact and step),
         // and every contact is switched off before the solver sees it: nothing is ever pushed.
         world.ContactManager.PreSolve = DisableResponse;
@@ -284,87 +279,13 @@ public sealed class PhysicsWorld
             return;
         }
 
-        rayOrigin = new AVector2(origin.X, origin.Y);
-        Span<AVector2> ends = stackalloc AVector2[directions.Length];
-        var probe = StartProbe(rayOrigin);
-        var (low, high) = (probe.LowerBound, probe.UpperBound);
+        FindStartedOn(origin);
         for (var i = 0; i < directions.Length; i++)
         {
-            if (directions[i] == Vector2.Zero) continue;
-            ends[i] = RayEnd(origin, directions[i], length);
-            low = new AVector2(MathF.Min(low.X, ends[i].X), MathF.Min(low.Y, ends[i].Y));
-            high = new AVector2(MathF.Max(high.X, ends[i].X), MathF.Max(high.Y, ends[i].Y));
+            rayBest = null;
+            if (directions[i] != Vector2.Zero) world.RayCast(anyHitCallback, rayOrigin, RayEnd(origin, directions[i], length));
+            hits[i] = rayBest is not null;
         }
-
-        // One query over the box round all the rays and the start finds what the rays start on and
-        // what any of them could hit. Up to DirectRayCandidates such colliders are tested ray by ray
-        // with the shapes' own test (after a box check); with more, each ray walks the tree. Either
-        // way a ray hits exactly when some collider it does not start on meets it.
-        var box = new AABB(low, high);
-        rayIgnored.Clear();
-        rayCandidates.Clear();
-        rayProbe = probe;
-        rayCandidatesOverflowed = false;
-        world.QueryAABB(candidateQueryCallback, ref box);
-        if (rayCandidatesOverflowed)
-        {
-            FindStartedOn(origin);
-            for (var i = 0; i < directions.Length; i++)
-            {
-                rayBest = null;
-                if (directions[i] != Vector2.Zero) world.RayCast(anyHitCallback, rayOrigin, ends[i]);
-                hits[i] = rayBest is not null;
-            }
-
-            return;
-        }
-
-        // A collider found to be started on after one of its fixtures was taken is no candidate.
-        var kept = 0;
-        for (var i = 0; i < rayCandidates.Count; i++)
-            if (!rayIgnored.Contains((Collider)rayCandidates[i].Fixture.Tag)) rayCandidates[kept++] = rayCandidates[i];
-        rayCandidates.RemoveRange(kept, rayCandidates.Count - kept);
-        for (var i = 0; i < directions.Length; i++)
-            hits[i] = directions[i] != Vector2.Zero && AnyCandidateMeets(ends[i]);
-    }
-
-    /// <summary>How many colliders near a fan of rays are tested directly before the rays walk the tree instead.</summary>
-    internal int DirectRayCandidates { get; set; } = 64;
-
-    private bool OnCandidateQuery(Fixture fixture)
-    {
-        if (fixture.Tag is not Collider c || rayIgnored.Contains(c)) return true;
-        fixture.GetAABB(out var bounds, 0);
-        if (AABB.TestOverlap(ref bounds, ref rayProbe) && StartsOn(fixture))
-        {
-            rayIgnored.Add(c);
-            return true;
-        }
-
-        for (var child = 0; child < fixture.Shape.ChildCount; child++)
-        {
-            fixture.GetAABB(out bounds, child);
-            rayCandidates.Add((fixture, child, bounds));
-        }
-
-        // Too many: stop, the rays walk the tree instead.
-        rayCandidatesOverflowed = rayCandidates.Count > DirectRayCandidates;
-        return !rayCandidatesOverflowed;
-    }
-
-    private bool AnyCandidateMeets(AVector2 end)
-    {
-        var input = new RayCastInput { Point1 = rayOrigin, Point2 = end, MaxFraction = 1f };
-        float lowX = MathF.Min(rayOrigin.X, end.X), lowY = MathF.Min(rayOrigin.Y, end.Y);
-        float highX = MathF.Max(rayOrigin.X, end.X), highY = MathF.Max(rayOrigin.Y, end.Y);
-        foreach (var (fixture, child, bounds) in rayCandidates)
-        {
-            // A shape the ray meets lies in its box, so a box the ray's box misses is passed over.
-            if (bounds.LowerBound.X > highX || bounds.LowerBound.Y > highY || bounds.UpperBound.X < lowX || bounds.UpperBound.Y < lowY) continue;
-            if (fixture.RayCast(out _, ref input, child)) return true;
-        }
-
-        return false;
     }
 
     // The colliders a ray from here starts in or on, which it never reports.
@@ -372,13 +293,9 @@ public sealed class PhysicsWorld
     {
         rayOrigin = new AVector2(origin.X, origin.Y);
         rayIgnored.Clear();
-        var probe = StartProbe(rayOrigin);
+        var probe = new AABB(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
         world.QueryAABB(startQueryCallback, ref probe);
     }
-
-    // The box in which colliders are checked for holding a ray's start.
-    private static AABB StartProbe(AVector2 origin) =>
-        new(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
 
     private static AVector2 RayEnd(Vector2 origin, Vector2 direction, float length)
     {

@@ -54,14 +54,10 @@ public class RaycastTests
         if (tag is not null) Assert.Equal(distance, hit.Distance, 2);
     }
 
-    /// <summary>Both ways of answering a fan: the nearby colliders tested directly (16), and a tree walk a ray (0).</summary>
-    [Theory]
-    [InlineData(16)]
-    [InlineData(0)]
-    public void A_fan_of_rays_answers_as_each_ray_cast_alone(int directCandidates)
+    [Fact]
+    public void A_fan_of_rays_answers_as_each_ray_cast_alone()
     {
         using var host = World(out _);
-        host.Physics.DirectRayCandidates = directCandidates;
         // Every case's origin, from inside, on and beside colliders, with rays all around it.
         var directions = new Vector2[16];
         for (var i = 0; i < directions.Length; i++)
