@@ -27,6 +27,12 @@ public static class Sounds
 
     private static IReadOnlyDictionary<string, Made> All => all ?? Load(null, null);
 
+    // The clips for a game with no audio device: lengths only (see AddAudioManager).
+    private static IReadOnlyDictionary<string, Made>? silent;
+
+    private static IReadOnlyDictionary<string, Made> Silent =>
+        silent ??= Voices.ToDictionary(v => v.Name, v => new Made(AudioClip.Silent(v.Name, Synth.Rate, v.Length), 1f), StringComparer.Ordinal);
+
     /// <summary>
     /// Every sound: its name, what it is for (which sets its loudness), how many samples its maker
     /// gives (a game with no audio device plays clips of that length without making them), and how
@@ -134,7 +140,7 @@ public static class Sounds
         // lengths, so the samples are not made: the sounds are played and reported all the same.
         if (loading is null && host.FindSystem<AudioSystem>()?.Backend is null)
         {
-            manager.sounds = Table(manager.audioMixer, name => new Made(AudioClip.Silent(name, Synth.Rate, Length(name)), 1f));
+            manager.sounds = Table(manager.audioMixer, name => Silent[name]);
             return manager;
         }
 
