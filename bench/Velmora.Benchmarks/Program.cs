@@ -45,7 +45,7 @@ public static class BenchProgram
                         using var match = DuelMatch.Create(DuelBenchmarks.MatchSeed);
                         var watch = System.Diagnostics.Stopwatch.StartNew();
                         var seconds = match.PlayToResult();
-                        Console.WriteLine($"{seconds / watch.Elapsed.TotalSeconds:N0} × real time ({seconds:N0} s in {watch.Elapsed.TotalMilliseconds:N0} ms, longest trail {match.LongestTrail})");
+                        Console.WriteLine($"{seconds / watch.Elapsed.TotalSeconds:N0} × real time ({seconds:N0} s in {watch.Elapsed.TotalMilliseconds:N0} ms, longest trail {match.LongestTrail}, score {Velmora.Duel.Head.scorePlayer1}–{Velmora.Duel.Head.scorePlayer2})");
                     }
 
                     return 0;

@@ -9,6 +9,17 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         Samples = samples;
+        SampleCount = samples.Length;
+    }
+
+    /// <summary>
+    /// A clip known only by its length: sources play it for that long, but it has no samples to
+    /// sound (for a game with no audio device, which need not make them).
+    /// </summary>
+    public static AudioClip Silent(string name, int sampleRate, int sampleCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        return new AudioClip(name, sampleRate, []) { SampleCount = sampleCount };
     }
 
     public string Name { get; }
@@ -17,8 +28,14 @@ public sealed class AudioClip
     /// <summary>The samples; do not change them after the clip is playing.</summary>
     public short[] Samples { get; }
 
+    /// <summary>How many samples long the clip is; more than <see cref="Samples"/> holds for a silent one.</summary>
+    public int SampleCount { get; private init; }
+
+    /// <summary>False for a clip made by <see cref="Silent"/>.</summary>
+    public bool HasSamples => Samples.Length == SampleCount;
+
     /// <summary>Seconds.</summary>
-    public double Length => (double)Samples.Length / SampleRate;
+    public double Length => (double)SampleCount / SampleRate;
 
     /// <summary>The playback backend's copy of this clip (made on first play).</summary>
     internal object? BackendData { get; set; }

@@ -295,7 +295,7 @@ public sealed class Logger : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, DateTime.Now);
+        var entry = new LogEntry(level, message, LogClock.Now());
         lock (gate)
         {
             foreach (var sink in sinks)
@@ -369,4 +369,30 @@ public static class Log
     public static void Warning(string message) => Current.Warning(message);
     public static void Error(string message) => Current.Error(message);
     public static void Exception(Exception e, string context) => Current.Error($"{context}: {e}");
+}
+
+/// <summary>
+/// Local time for log lines. DateTime.Now looks the zone's offset up on every call, which cost a
+/// line logged every physics step a large share of a headless match; the offset is kept for the
+/// current minute (zones change their offset only on whole minutes).
+/// </summary>
+internal static class LogClock
+{
+    private sealed record Minute(long UntilTicks, long OffsetTicks);
+
+    private static Minute current = new(0, 0);
+
+    public static DateTime Now()
+    {
+        var utc = DateTime.UtcNow;
+        var minute = Volatile.Read(ref current);
+        if (utc.Ticks >= minute.UntilTicks)
+        {
+            var start = utc.Ticks - utc.Ticks % TimeSpan.TicksPerMinute;
+            minute = new Minute(start + TimeSpan.TicksPerMinute, TimeZoneInfo.Local.GetUtcOffset(utc).Ticks);
+            Volatile.Write(ref current, minute);
+        }
+
+        return new DateTime(utc.Ticks + minute.OffsetTicks, DateTimeKind.Local);
+    }
 }

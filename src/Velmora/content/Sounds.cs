@@ -27,21 +27,31 @@ public static class Sounds
 
     private static IReadOnlyDictionary<string, Made> All => all ?? Load(null, null);
 
-    /// <summary>Every sound: its name, what it is for (which sets its loudness), and how it is made.</summary>
-    private static readonly (string Name, SoundRole Role, Func<float[]> Make)[] Voices =
+    // The clips for a game with no audio device: lengths only (see AddAudioManager).
+    private static IReadOnlyDictionary<string, Made>? silent;
+
+    private static IReadOnlyDictionary<string, Made> Silent =>
+        silent ??= Voices.ToDictionary(v => v.Name, v => new Made(AudioClip.Silent(v.Name, Synth.Rate, v.Length), 1f), StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every sound: its name, what it is for (which sets its loudness), how many samples its maker
+    /// gives (a game with no audio device plays clips of that length without making them), and how
+    /// it is made.
+    /// </summary>
+    private static readonly (string Name, SoundRole Role, int Length, Func<float[]> Make)[] Voices =
     [
-        ("Music", SoundRole.MusicBed, Music),
-        ("Click", SoundRole.Menu, ClickSound),
-        ("Close", SoundRole.Menu, CloseSound),
-        ("Collision", SoundRole.Event, CollisionSound),
-        ("Win", SoundRole.Event, WinSound),
-        ("Star", SoundRole.Reward, StarSound),
-        ("Coin", SoundRole.Reward, CoinSound),
-        ("Earn_Coin", SoundRole.Reward, EarnCoinSound),
-        ("Purchase", SoundRole.Reward, PurchaseSound),
-        ("Alert", SoundRole.Error, AlertSound),
-        ("Click_Coin", SoundRole.Menu, ClickCoinSound),
-        ("Swip", SoundRole.Menu, SwipeSound),
+        ("Music", SoundRole.MusicBed, 882_000, Music),
+        ("Click", SoundRole.Menu, 3_969, ClickSound),
+        ("Close", SoundRole.Menu, 8_820, CloseSound),
+        ("Collision", SoundRole.Event, 22_050, CollisionSound),
+        ("Win", SoundRole.Event, 66_150, WinSound),
+        ("Star", SoundRole.Reward, 35_280, StarSound),
+        ("Coin", SoundRole.Reward, 14_112, CoinSound),
+        ("Earn_Coin", SoundRole.Reward, 44_100, EarnCoinSound),
+        ("Purchase", SoundRole.Reward, 35_280, PurchaseSound),
+        ("Alert", SoundRole.Error, 18_522, AlertSound),
+        ("Click_Coin", SoundRole.Menu, 8_820, ClickCoinSound),
+        ("Swip", SoundRole.Menu, 14_112, SwipeSound),
     ];
 
     /// <summary>The names the game plays, in the table's order.</summary>
@@ -54,10 +64,13 @@ public static class Sounds
 
     public static SoundRole Role(string name) => Voice(name).Role;
 
+    /// <summary>How many samples the named sound's maker gives.</summary>
+    internal static int Length(string name) => Voice(name).Length;
+
     /// <summary>The named sound's samples made afresh: the same every time, whatever ran before.</summary>
     internal static float[] Generate(string name) => Voice(name).Make();
 
-    private static (string Name, SoundRole Role, Func<float[]> Make) Voice(string name) =>
+    private static (string Name, SoundRole Role, int Length, Func<float[]> Make) Voice(string name) =>
         Array.Find(Voices, v => v.Name == name) is { Name: not null } v ? v : throw new ArgumentException($"no sound \"{name}\"", nameof(name));
 
     /// <summary>
@@ -120,12 +133,20 @@ public static class Sounds
     /// </summary>
     public static AudioManager AddAudioManager(Host host)
     {
-        // Without a background load the sounds are read (or made) here, before the scene goes on.
-        var coming = loading is not null && all is null;
-        if (!coming) Load(host.DataFolderPath, host.Log);
         var obj = new SceneObject(host, "AudioManager");
         var manager = obj.AddComponent<AudioManager>();
         manager.audioMixer = CreateMixer();
+        // With nothing to sound them on (headless, or no audio device) the clips need only their
+        // lengths, so the samples are not made: the sounds are played and reported all the same.
+        if (loading is null && host.FindSystem<AudioSystem>()?.Backend is null)
+        {
+            manager.sounds = Table(manager.audioMixer, name => Silent[name]);
+            return manager;
+        }
+
+        // Without a background load the sounds are read (or made) here, before the scene goes on.
+        var coming = loading is not null && all is null;
+        if (!coming) Load(host.DataFolderPath, host.Log);
         manager.sounds = Table(manager.audioMixer, coming ? Arrived : name => All[name]);
         if (coming) manager.clipsToCome = name => Arrived(name) is { } m ? (m.Clip, m.Volume) : null;
         return manager;
@@ -190,7 +211,7 @@ public static class Sounds
 
     private static Made ToMade(SoundCache.Entry e) => new(new AudioClip(e.Name, Synth.Rate, e.Samples), e.Volume);
 
-    private static SoundCache.Entry MakeOne((string Name, SoundRole Role, Func<float[]> Make) voice)
+    private static SoundCache.Entry MakeOne((string Name, SoundRole Role, int Length, Func<float[]> Make) voice)
     {
         var clip = AudioClip.FromFloats(voice.Name, Synth.Rate, voice.Make());
         return new SoundCache.Entry(voice.Name, clip.Samples, SoundLevels.Volume(voice.Role, clip));

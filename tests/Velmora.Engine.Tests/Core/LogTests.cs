@@ -188,4 +188,19 @@ public class LogTests
         Assert.InRange(entries.Count, MemoryLogSink.MaxEntries * 3 / 4, MemoryLogSink.MaxEntries);
         Assert.Equal($"line {MemoryLogSink.MaxEntries * 2 - 1}", entries[^1].Message);
     }
+
+    [Fact]
+    public void A_line_is_stamped_with_the_local_time()
+    {
+        var log = new Logger();
+        var memory = new MemoryLogSink();
+        log.AddSink(memory);
+        var before = DateTime.Now;
+        log.Info("now");
+        var after = DateTime.Now;
+        var stamped = memory.Entries[0].Time;
+
+        Assert.Equal(DateTimeKind.Local, stamped.Kind);
+        Assert.InRange(stamped, before.AddMilliseconds(-1), after.AddMilliseconds(1));
+    }
 }

@@ -246,12 +246,38 @@ public class AudioManagerTests : ProgressState
         Assert.Equal(Sounds.Names, manager.sounds.Select(s => s.Name));
         foreach (var s in manager.sounds)
         {
-            Assert.True(s.Clip is { Samples.Length: > 0 }, s.Name);
+            Assert.True(s.Clip is { SampleCount: > 0 }, s.Name);
             Assert.Equal(s.Name == "Music", s.Loop);
             Assert.NotNull(s.group);
         }
 
         Assert.Equal("Music", manager.FindSound("Music")!.group!.Name);
         Assert.All(manager.sounds.Where(s => s.Name != "Music"), s => Assert.Equal("SoundEffects", s.group!.Name));
+    }
+
+    /// <summary>Headless there is nothing to sound a clip on, so the samples are not made; the clips keep the made ones' lengths and loops.</summary>
+    [Fact]
+    public void Without_an_audio_device_the_clips_have_the_made_sounds_lengths_but_no_samples()
+    {
+        var manager = Start();
+
+        Assert.Equal(Sounds.Names, manager.sounds.Select(s => s.Name));
+        foreach (var s in manager.sounds)
+        {
+            Assert.False(s.Clip!.HasSamples, s.Name);
+            Assert.Equal(Sounds.Clip(s.Name).SampleCount, s.Clip.SampleCount);
+            Assert.Equal(Sounds.Clip(s.Name).SampleRate, s.Clip.SampleRate);
+            Assert.Equal(Sounds.Loops(s.Name), s.audioSource!.Loop);
+        }
+
+        // Played, an effect lasts its length and the music goes on.
+        var win = manager.FindSound("Win")!.audioSource!;
+        manager.Play("Win");
+        Host.AdvanceSeconds(Sounds.Clip("Win").Length - 0.1);
+        Assert.True(win.IsPlaying);
+        Host.AdvanceSeconds(0.2);
+        Assert.False(win.IsPlaying);
+        Assert.True(manager.FindSound("Music")!.audioSource!.IsPlaying);
+        Assert.Equal(["Music", "Win"], Host.PlayedSounds);
     }
 }
