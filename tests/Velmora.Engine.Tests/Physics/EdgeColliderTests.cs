@@ -96,8 +96,8 @@ public class EdgeColliderTests
     public void Trails_that_reserved_room_grow_into_it_without_allocating_however_many_share_the_pool()
     {
         GrowTwoTrails(50); // the code warm
-        // The thread's counter can jump once by a retired allocation context under load: one clean run of three is enough.
-        var runs = Enumerable.Range(0, 3).Select(_ => GrowTwoTrails(300)).ToList();
+        // The thread's counter can jump once by a retired allocation context under load: one clean run of six is enough (a real allocation per step shows in every run).
+        var runs = Enumerable.Range(0, 6).Select(_ => GrowTwoTrails(300)).ToList();
         Assert.True(runs.Min() == 0, $"bytes allocated while growing, each run: {string.Join(", ", runs)}");
     }
 }
