@@ -64,7 +64,8 @@ public static partial class SaveSystem
     public static bool OldFileExists() => File.Exists(OldPath());
 
     /// <summary>
-    /// Builds a record from the current progress and replaces the save file with it. False when it
+    /// Builds a record from the current progress and replaces the save file with it, unless the
+    /// file holds that very record already (then the file and its backup stay as they are). False when it
     /// could not be written: that is logged (once, until a save works again) and the progress stays
     /// in the game for the next save to retry.
     /// </summary>
@@ -84,6 +85,9 @@ public static partial class SaveSystem
         try
         {
             byte[] bytes = SaveFileWriter.Write(data);
+            // Nothing changed since the last save, and the file still holds it: it is saved already.
+            if (!SavingFails && lastWritten is not null && bytes.AsSpan().SequenceEqual(lastWritten) && HoldsLastWritten(Path()))
+                return true;
             WriteSaveFile(bytes);
             lastWritten = bytes;
             lastWrittenPath = Path();
