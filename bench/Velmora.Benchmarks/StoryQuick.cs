@@ -8,7 +8,7 @@ namespace Velmora.Benchmarks;
 
 /// <summary>
 /// The golden runs with a stopwatch, level by level: the scene load (the chooser up to the click)
-/// apart from the frames that play it, and one save of the progress timed on its own.
+/// apart from the frames that play it, and one save of changed progress timed on its own.
 /// </summary>
 public static class StoryQuick
 {
@@ -44,6 +44,8 @@ public static class StoryQuick
         var saves = new List<double>();
         for (var i = 0; i < 50; i++)
         {
+            // A change each time: a save of unchanged progress writes nothing.
+            MoneyManager.MoneyNumber++;
             var watch = Stopwatch.StartNew();
             SaveSystem.SaveData();
             saves.Add(watch.Elapsed.TotalMilliseconds);
