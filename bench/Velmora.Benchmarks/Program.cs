@@ -51,6 +51,10 @@ public static class BenchProgram
                     return 0;
                 }
 
+            // The golden runs with a stopwatch: the whole, the scene loads, one save.
+            case ["story-quick", .. var rest]:
+                return StoryQuick.Run(rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
+
             // Which part of a growing trail's physics step allocates, step by step.
             case ["physics-alloc"]:
                 return PhysicsStepBenchmarks.AllocationProbe(Console.Out);

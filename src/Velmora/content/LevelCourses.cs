@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -41,6 +42,10 @@ public static class LevelCourses
         MaxDepth = 16,
     };
 
+    // Courses read well, by full path, with the file's time and length when read: a scene load
+    // reads a file again only when it changed.
+    private static readonly ConcurrentDictionary<string, (DateTime Written, long Length, LevelCourse Course)> ReadWell = new();
+
     private static readonly string[] Fields = ["name", "starThreshold", "look", "walls", "blocks", "turbines", "stars", "coins", "finish", "route"];
 
     /// <summary>The folder the shipped courses are copied to beside the binary.</summary>
@@ -60,7 +65,7 @@ public static class LevelCourses
         var errors = new List<string>();
         for (var i = 0; i < Count; i++)
         {
-            var result = Load(Path.Combine(folder, FileName(i)));
+            var result = LoadUnchanged(Path.Combine(folder, FileName(i)));
             var course = result.Course;
             if (course is not null && course.StarThreshold > MaxStars * i)
             {
@@ -88,6 +93,25 @@ public static class LevelCourses
             [], [], [], [],
             new CourseFinish(FinishY, -w, w),
             [new(0, 0), new(0, FinishY + 1)]);
+    }
+
+    /// <summary>
+    /// <see cref="Load"/>, but a file that has not changed since it last loaded well gives the same
+    /// course without being read again. Files that fail are read every time, so each load names them.
+    /// </summary>
+    private static LevelLoadResult LoadUnchanged(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        if (!info.Exists) return Load(full);
+        var (written, length) = (info.LastWriteTimeUtc, info.Length);
+        if (ReadWell.TryGetValue(full, out var known) && known.Written == written && known.Length == length)
+            return new LevelLoadResult(known.Course, null);
+
+        var result = Load(full);
+        if (result.Course is { } course) ReadWell[full] = (written, length, course);
+        else ReadWell.TryRemove(full, out _);
+        return result;
     }
 
     /// <summary>One course file: the course, or an error naming the file and the field.</summary>

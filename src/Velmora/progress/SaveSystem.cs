@@ -24,10 +24,17 @@ public static partial class SaveSystem
 
     private static string? dataFolderPath;
 
+    // The last record this run put at the save path, and where: while the file there still holds
+    // exactly these bytes it is known to be readable, so the next save need not parse it again.
+    private static byte[]? lastWritten;
+    private static string? lastWrittenPath;
+
     static SaveSystem() => AppRun.RegisterReset(() =>
     {
         dataFolderPath = null;
         SavingFails = false;
+        lastWritten = null;
+        lastWrittenPath = null;
     });
 
     /// <summary>True while the last save could not be written: the progress lives only in the game.</summary>
@@ -57,7 +64,8 @@ public static partial class SaveSystem
     public static bool OldFileExists() => File.Exists(OldPath());
 
     /// <summary>
-    /// Builds a record from the current progress and replaces the save file with it. False when it
+    /// Builds a record from the current progress and replaces the save file with it, unless the
+    /// file holds that very record already (then the file and its backup stay as they are). False when it
     /// could not be written: that is logged (once, until a save works again) and the progress stays
     /// in the game for the next save to retry.
     /// </summary>
@@ -76,10 +84,17 @@ public static partial class SaveSystem
         };
         try
         {
-            WriteSaveFile(SaveFileWriter.Write(data));
+            byte[] bytes = SaveFileWriter.Write(data);
+            // Nothing changed since the last save, and the file still holds it: it is saved already.
+            if (!SavingFails && lastWritten is not null && bytes.AsSpan().SequenceEqual(lastWritten) && HoldsLastWritten(Path()))
+                return true;
+            WriteSaveFile(bytes);
+            lastWritten = bytes;
+            lastWrittenPath = Path();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            lastWritten = null;
             if (!SavingFails)
                 Log.Error($"progress could not be saved: {e.Message.ReplaceLineEndings(" ")}; it is kept in the game and saved again at the next change.");
             SavingFails = true;
@@ -106,17 +121,24 @@ public static partial class SaveSystem
             WriteDurably(temp, bytes);
             if (CappedFile.AnythingAt(path))
             {
-                var current = SaveFileReader.ReadFile(path, out byte[]? currentBytes);
-                if (current.NewData is not null)
+                if (HoldsLastWritten(path))
                 {
-                    KeepBackup(currentBytes!);
+                    KeepBackup(lastWritten!, sameFile: path);
                 }
                 else
                 {
-                    // Whatever it is, it is not ours to destroy.
-                    string aside = SetAside(path);
-                    string reason = current.Error ?? $"it holds a {current.RootClass}";
-                    Log.Warning($"The save file is not a readable save ({reason}); kept it as {aside} before saving");
+                    var current = SaveFileReader.ReadFile(path, out byte[]? currentBytes);
+                    if (current.NewData is not null)
+                    {
+                        KeepBackup(currentBytes!);
+                    }
+                    else
+                    {
+                        // Whatever it is, it is not ours to destroy.
+                        string aside = SetAside(path);
+                        string reason = current.Error ?? $"it holds a {current.RootClass}";
+                        Log.Warning($"The save file is not a readable save ({reason}); kept it as {aside} before saving");
+                    }
                 }
             }
 
@@ -132,14 +154,38 @@ public static partial class SaveSystem
         SyncDirectory(DataFolderPath);
     }
 
-    /// <summary>The previous good file, written and flushed beside the backup, then renamed over it.</summary>
-    private static void KeepBackup(byte[] bytes)
+    /// <summary>Whether the file at <paramref name="path"/> is still byte for byte the record this run last put there.</summary>
+    private static bool HoldsLastWritten(string path)
+    {
+        if (lastWritten is null || lastWrittenPath != path)
+            return false;
+        try
+        {
+            return CappedFile.ReadAllBytes(path, lastWritten.Length).AsSpan().SequenceEqual(lastWritten);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileRefusedException)
+        {
+            // Longer, gone or not a file: the full read decides.
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The previous good file becomes the backup: a copy written and flushed beside the backup,
+    /// then renamed over it. A file this run wrote and flushed itself (<paramref name="sameFile"/>)
+    /// gets a second name instead where the file system allows it: its bytes are on the disk
+    /// already, and the save's rename then leaves that name as the only one of the old file.
+    /// </summary>
+    private static void KeepBackup(byte[] bytes, string? sameFile = null)
     {
         string backup = BackupPath();
         string backupTemp = backup + TempSuffix;
         try
         {
-            WriteDurably(backupTemp, bytes);
+            TryDelete(backupTemp);
+            bool linked = sameFile is not null && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && Link(sameFile, backupTemp) == 0;
+            if (!linked)
+                WriteDurably(backupTemp, bytes);
             File.Move(backupTemp, backup, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -295,6 +341,9 @@ public static partial class SaveSystem
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Link(string existing, string newPath);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int FSync(int fd);

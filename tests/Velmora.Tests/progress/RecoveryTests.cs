@@ -22,6 +22,59 @@ public class RecoveryTests : ProgressState
         Assert.Equal(130, SaveFileReader.ReadFile(NewFile + ".bak").NewData?.money);
     }
 
+    /// <summary>
+    /// A save file changed in place after the game wrote it (the same file, new bytes) is no longer
+    /// the record the game knows: the next save, even of unchanged progress, sets it aside instead of
+    /// keeping it as the backup, and the backup, a file of its own, still holds the record before.
+    /// </summary>
+    [Theory]
+    [InlineData("cut short", 75)]
+    [InlineData("one byte changed", 75)]
+    [InlineData("cut short", 130)]
+    [InlineData("one byte changed", 130)]
+    public void A_save_file_changed_in_place_after_a_save_is_set_aside_by_the_next_and_the_backup_is_untouched(string damage, int nextMoney)
+    {
+        MoneyManager.MoneyNumber = 100;
+        Save();
+        MoneyManager.MoneyNumber = 130;
+        Save();
+        var saved = File.ReadAllBytes(NewFile);
+        var damaged = damage == "cut short" ? saved[..(saved.Length / 2)] : saved.ToArray();
+        if (damage == "one byte changed") damaged[saved.Length / 2] ^= 0xFF;
+        using (var file = new FileStream(NewFile, FileMode.Open, FileAccess.Write))
+        {
+            file.SetLength(0);
+            file.Write(damaged);
+        }
+
+        Assert.Equal(100, SaveFileReader.ReadFile(NewFile + ".bak").NewData?.money);
+        // The same progress as the last save must be written again all the same.
+        MoneyManager.MoneyNumber = nextMoney;
+        Save();
+
+        Assert.Equal(nextMoney, SaveFileReader.ReadFile(NewFile).NewData?.money);
+        Assert.Equal(100, SaveFileReader.ReadFile(NewFile + ".bak").NewData?.money);
+        Assert.Equal(damaged, File.ReadAllBytes(NewFile + ".corrupt"));
+    }
+
+    /// <summary>A save that would write the record the file holds already leaves it, and the backup of the progress before, as they are.</summary>
+    [Fact]
+    public void A_save_with_nothing_changed_keeps_the_backup_of_the_progress_before()
+    {
+        MoneyManager.MoneyNumber = 100;
+        Save();
+        MoneyManager.MoneyNumber = 130;
+        Save();
+        var written = File.GetLastWriteTimeUtc(NewFile);
+        Save();
+        Save();
+
+        Assert.Equal(written, File.GetLastWriteTimeUtc(NewFile));
+        Assert.Equal(130, SaveFileReader.ReadFile(NewFile).NewData?.money);
+        Assert.Equal(100, SaveFileReader.ReadFile(NewFile + ".bak").NewData?.money);
+        Assert.Equal(["vm_data.qo", "vm_data.qo.bak"], FilesInFolder());
+    }
+
     [Fact]
     public void Corrupt_save_file_is_set_aside_and_the_backup_restored()
     {

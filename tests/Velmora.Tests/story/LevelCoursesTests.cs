@@ -135,6 +135,40 @@ public class LevelCoursesTests
         foreach (var i in new[] { 0, 3, 4, 5, 7, 8, 9 }) Assert.Equal(shipped.Courses[i].Name, set.Courses[i].Name);
     }
 
+    /// <summary>Scene loads keep what they read; a course file edited between them is read again, and a bad one is named every time.</summary>
+    [Fact]
+    public void Each_load_sees_the_course_files_as_they_are_now()
+    {
+        var folder = NewFolder();
+        foreach (var file in Directory.GetFiles(LevelCourses.ShippedFolder, "level-*.json")) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        var path = Path.Combine(folder, "level-02.json");
+        var written = File.GetLastWriteTimeUtc(path);
+        void Write(string text)
+        {
+            File.WriteAllText(path, text);
+            written = written.AddSeconds(1);
+            File.SetLastWriteTimeUtc(path, written);
+        }
+
+        var steps = new (string? Text, string Name, bool Named)[]
+        {
+            (GoodCourse, "Test Run", false),
+            (null, "Test Run", false),
+            // The same length: only the file's time tells.
+            (GoodCourse.Replace("Test Run", "Test Fun"), "Test Fun", false),
+            ("not a course", "Level 2", true),
+            (null, "Level 2", true),
+            (GoodCourse, "Test Run", false),
+        };
+        foreach (var (text, name, named) in steps)
+        {
+            if (text is not null) Write(text);
+            var set = LevelCourses.LoadAll(folder);
+            Assert.Equal(name, set.Courses[1].Name);
+            Assert.Equal(named, set.Errors.Any(e => e.StartsWith("level-02.json: is not JSON", StringComparison.Ordinal)));
+        }
+    }
+
     [Fact]
     public void The_shipped_courses_load_cleanly_with_thresholds_rising_and_reachable()
     {
