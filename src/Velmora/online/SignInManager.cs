@@ -26,6 +26,8 @@ public sealed class SignInManager : Behaviour
     /// <summary>A sign-in has started and not ended yet.</summary>
     public bool IsSigningIn { get; private set; }
 
+    private int attempts;
+
     /// <summary>Both steps succeeded: the player is signed in as this user.</summary>
     public event Action<CloudUser>? SignedIn;
 
@@ -60,8 +62,11 @@ public sealed class SignInManager : Behaviour
         }
 
         IsSigningIn = true;
+        // A second press starts over and the first page's answer ends cancelled: that one is not this sign-in's end.
+        var attempt = ++attempts;
         online.PlatformSignIn.SignIn(account =>
         {
+            if (attempt != attempts) return;
             if (!account.Succeeded)
             {
                 Failed(account);

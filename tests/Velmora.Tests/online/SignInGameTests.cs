@@ -64,6 +64,22 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
     }
 
     [Fact]
+    public void A_second_press_starts_over_and_only_its_answer_ends_the_sign_in()
+    {
+        using var game = new OnlineGame(servers);
+        game.Start(BuildList.Home);
+        game.Host.With(() =>
+        {
+            game.SignIn.SignIn_Google();
+            game.SignIn.SignIn_Google();
+        });
+        game.Until(() => !game.SignIn.IsSigningIn, "the sign-in's end");
+        Assert.True(game.SignIn.IsSignedIn);
+        Assert.Equal(1, game.Host.MemoryLog.Count("User signed in successfully: "));
+        Assert.False(game.Logged(SignInManager.CanceledText));
+    }
+
+    [Fact]
     public void The_prompt_shows_the_panel_once_per_run_to_a_signed_out_player_and_never_to_a_signed_in_one()
     {
         var folder = GameTestHost.NewDataFolder();
