@@ -26,7 +26,9 @@ public sealed class FirebaseManager : Behaviour
         if (Instance != this) return;
         if (OnlineServices.Current is not { } online)
         {
-            Log.Info("Online play is off: " + OnlineServices.Problem);
+            // Not configured is a normal offline build; settings given but wrong deserve a warning.
+            if (OnlineServices.Problem == OnlineConfig.NotConfiguredText) Log.Info(OnlineServices.Problem);
+            else Log.Warning(OnlineServices.Problem ?? OnlineConfig.NotConfiguredText);
             return;
         }
 
