@@ -52,6 +52,8 @@ public sealed class SaveManager : Behaviour
     public void SaveData_Yes()
     {
         SaveInfo?.SetActive(false);
+        // An earlier save (the shop's button, a pause) may have left "saved" here already.
+        SetState("saving...");
         SatateInfo?.SetActive(true);
         if (SingleInstance.IsAlive(StorageManager.Instance))
         {
@@ -67,13 +69,18 @@ public sealed class SaveManager : Behaviour
     {
         if (!SingleInstance.IsAlive(StorageManager.Instance) || !StorageManager.Instance!.IsSaved) return;
         StorageManager.Instance.IsSaved = false;
-        if (SatateInfo?.Transform.GetChild(StateLabelChild)?.SceneObject.GetComponent<Label>() is { } label) label.Text = "saved";
+        SetState("saved");
         Shop?.Shop_Saved();
         if (SavePanel?.ActiveInHierarchy == true && !leaving)
         {
             leaving = true;
             StartSequence(BackLater());
         }
+    }
+
+    private void SetState(string text)
+    {
+        if (SatateInfo?.Transform.GetChild(StateLabelChild)?.SceneObject.GetComponent<Label>() is { } label) label.Text = text;
     }
 
     private static IEnumerator BackLater()

@@ -160,6 +160,13 @@ public sealed class CloudGameTests(OnlineServers servers) : IAsyncLifetime
         Assert.True(host.Active("Canvas/CloudSave"));
         if (row.EndsWith("offline", StringComparison.Ordinal)) NetworkReachability.Offline = true;
 
+        // The save button waits for its attempt, then offers itself again.
+        var caption = host.Get<Label>("Canvas/CloudSave/Text");
+        host.With(() => host.ShopButton().OnClick.Invoke());
+        Assert.Equal(("saving...", false), (caption.Text, host.ShopButton().Interactable));
+        game.Until(() => caption.Text == "save", "the save button's return");
+        Assert.True(host.ShopButton().Interactable);
+
         host.ClickOrFail("Canvas/Back");
         if (!signedIn)
         {
@@ -181,4 +188,9 @@ public sealed class CloudGameTests(OnlineServers servers) : IAsyncLifetime
         if (row == "signed in") Assert.Equal(File.ReadAllBytes(game.SavePath), copy.Bytes);
         else Assert.Equal(CloudCopyStatus.NotFound, copy.Status);
     }
+}
+
+internal static class ShopSaveButton
+{
+    public static Button ShopButton(this GameTestHost host) => host.Get<Button>("Canvas/CloudSave");
 }
