@@ -15,8 +15,8 @@ public sealed class GameCollection;
 /// </summary>
 public sealed class GameTestHost : HeadlessHost
 {
-    public GameTestHost(int seed = 1, string? dataFolder = null)
-        : base(GameHosts.Options(dataFolder ?? NewDataFolder(), seed, consoleLog: false, fileLog: false))
+    public GameTestHost(int seed = 1, string? dataFolder = null, bool fileLog = false)
+        : base(GameHosts.Options(dataFolder ?? NewDataFolder(), seed, consoleLog: false, fileLog: fileLog))
     {
         AppRun.StartFresh();
         GameHosts.Prepare(this);

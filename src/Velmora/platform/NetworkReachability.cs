@@ -9,8 +9,14 @@ namespace Velmora.Platform;
 /// </summary>
 public static class NetworkReachability
 {
+    static NetworkReachability() => Velmora.Engine.Core.AppRun.RegisterReset(() => Offline = false);
+
+    /// <summary>Stands for a machine with no network: tests cannot unplug this one.</summary>
+    public static bool Offline { get; set; }
+
     public static bool IsReachable(OnlineConfig config)
     {
+        if (Offline) return false;
         Uri[] all = [config.Authority, config.AuthUrl, config.SecureTokenUrl, config.FirestoreUrl];
         if (all.All(uri => uri.IsLoopback)) return true;
         try

@@ -85,7 +85,15 @@ public sealed class ShopManager : Behaviour
         SetItemsPurchased();
         HomeMoney();
         MoneyUI();
-        // No account service yet: nobody is signed in, and the sign-in button stays as the scene left it.
+        AccountButtons();
+    }
+
+    /// <summary>The account buttons show only where online play is configured; a signed-in player needs no sign-in.</summary>
+    private void AccountButtons()
+    {
+        var online = OnlineServices.Current is not null;
+        SaveUI?.SceneObject.SetActive(online);
+        SigninUI?.SetActive(online && SignInManager.User is null);
     }
 
     protected override void OnDestroy()
@@ -311,15 +319,19 @@ public sealed class ShopManager : Behaviour
 
     // ---- cloud save ----
 
-    /// <summary>Starts the cloud upload of the save file.</summary>
+    /// <summary>Starts the cloud upload of the save file; the shop's save panel hears when it ends.</summary>
     public void Save()
     {
+        if (!SingleInstance.IsAlive(StorageManager.Instance))
+        {
+            Log.Warning("No cloud storage is running; nothing was uploaded.");
+            return;
+        }
+
+        StorageManager.Instance!.Save();
         if (SaveUI is null) return;
         SaveUI.Interactable = false;
         SetSaveCaption("saving...");
-        // There is no cloud copy yet: the upload ends at once.
-        Log.Warning("Cloud save is not available in this build; nothing was uploaded.");
-        Shop_Saved();
     }
 
     /// <summary>The upload has ended, well or not.</summary>

@@ -31,8 +31,8 @@ public static class BuildList
     /// Every scene holds the services that live for the whole run first, so they work whichever
     /// scene the game starts in: the named sounds, the progress store (it loads the save file before
     /// anything reads or pays coins), the advert service (whose start-up credits go through the
-    /// wallet) and the in-app review. The copies in a later scene remove themselves and the kept
-    /// ones carry on. The game-services controller is not kept: each scene has its own, which signs
+    /// wallet), the in-app review and the back end (sign-in, the cloud copy, the announcement). The
+    /// copies in a later scene remove themselves and the kept ones carry on. The game-services controller is not kept: each scene has its own, which signs
     /// in as it is made.
     /// </summary>
     private static Action<Host> WithServices(Action<Host> build) => host =>
@@ -41,8 +41,17 @@ public static class BuildList
         new SceneObject(host, "DataManager").AddComponent<DataManager>();
         new SceneObject(host, "adManager").AddComponent<adManager>();
         new SceneObject(host, "PlayStoreReviewManager").AddComponent<PlayStoreReviewManager>();
+        Backend(host);
         new SceneObject(host, "PlayGamesController").AddComponent<PlayGamesController>();
-        new SceneObject(host, "StorageManager").AddComponent<StorageManager>();
         build(host);
     };
+
+    /// <summary>The sign-in and the cloud copy ride on the kept back-end object, set up before its start-up loads.</summary>
+    private static void Backend(Host host)
+    {
+        var backend = new SceneObject(host, "FirebaseManager");
+        backend.AddComponent<SignInManager>();
+        backend.AddComponent<StorageManager>();
+        backend.AddComponent<FirebaseManager>();
+    }
 }

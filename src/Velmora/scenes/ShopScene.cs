@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.Online;
 using Velmora.Progress;
 using Velmora.Scenes.Kit;
 using Velmora.Scenes.Shop;
@@ -15,7 +16,7 @@ namespace Velmora.Scenes;
 /// "Tabs/Colours", "Tabs/Heads", "Tabs/Effects", "Tabs/Arenas" and their pages under "Pages", each
 /// a scrolling list whose "Content" holds the item cards, named after the items (an arena's card is
 /// "Item" in a column named after the arena, above its "Video" button). Over everything the shop's
-/// panels (see <see cref="ShopPanels"/>) and the saving notice.
+/// panels (see <see cref="ShopPanels"/>), the save question on the way out ("SavePanel") and the saving notice.
 /// </summary>
 public static class ShopScene
 {
@@ -31,6 +32,7 @@ public static class ShopScene
     {
         new SceneObject("MoneyManager").AddComponent<MoneyManager>();
         var shop = new SceneObject("ShopManager").AddComponent<ShopManager>();
+        var save = new SceneObject("SaveManager").AddComponent<SaveManager>();
         var follow = new SceneObject("FollowManager").AddComponent<FollowManager>();
         var cheat = new SceneObject("CheatManager").AddComponent<CheatManager>();
         var url = new SceneObject("Url").AddComponent<Url>();
@@ -41,7 +43,7 @@ public static class ShopScene
         var tabs = canvas.SceneObject.AddComponent<ShopPages>();
         tabs.shop = shop;
 
-        TopRow(t, shop);
+        TopRow(t, shop, save);
         var strip = TabStrip.Build(t, UiPlace.At(Edge.Top, new(4 * TabSize.X + 3 * Theme.Space.Small, TabSize.Y), new(0, -TabsTop)),
             new TabStripDef("Tabs", ["Colours", "Heads", "Effects", "Arenas"], tabs.Select) { TabSize = TabSize });
         tabs.showTab = strip.Show;
@@ -56,16 +58,17 @@ public static class ShopScene
         ];
 
         shop.panel = ShopPanels.Build(t, shop, follow, cheat, url);
+        SavePanel.Build(t, save);
 
         var saving = Notice.Build(t, new NoticeDef("SaveNotice", SavingNotice.Text, Edge.BottomLeft) { Offset = new(Theme.Space.Edge, Theme.Space.Edge) });
         saving.Root.SceneObject.AddComponent<SavingNotice>().notice = saving.Plate.SceneObject;
     }
 
-    /// <summary>Back, the title, the account buttons (hidden until accounts exist) and the balance.</summary>
-    private static void TopRow(Transform t, ShopManager shop)
+    /// <summary>Back (which may ask to save first), the title, the account buttons (shown when online play is configured) and the balance.</summary>
+    private static void TopRow(Transform t, ShopManager shop, SaveManager save)
     {
         var bar = TopBar.Build(t, new TopBarDef { Height = BarHeight });
-        Ui.Button(t, "Back", bar.Slot(Edge.Left, BackSize), new ButtonDef("Back", shop.Back) { FontSize = Theme.Type.Body });
+        Ui.Button(t, "Back", bar.Slot(Edge.Left, BackSize), new ButtonDef("Back", save.SaveData_Back_Shop) { FontSize = Theme.Type.Body });
         Ui.Text(t, "Title", bar.Slot(Edge.Top, TitleSize), new TextDef("SHOP") { Size = Theme.Type.ScreenTitle, Bold = true });
 
         var beside = -(Theme.Space.Edge + CoinsSize.X + Theme.Space.Inset);

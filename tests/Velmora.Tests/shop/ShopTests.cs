@@ -212,16 +212,18 @@ public class ShopTests
     }
 
     [Fact]
-    public void The_account_buttons_stay_hidden_and_the_save_button_comes_back_after_its_upload()
+    public void Without_online_play_the_account_buttons_stay_hidden_and_the_save_button_comes_back_after_its_attempt()
     {
         using var host = OpenShop(5);
         Assert.False(host.Active("Canvas/SignIn"));
         Assert.False(host.Active("Canvas/CloudSave"));
         var shop = host.ShopManager();
         host.With(shop.Save);
+        Assert.False(shop.SaveUI!.Interactable);
+        host.Advance();
         Assert.True(shop.SaveUI!.Interactable);
         Assert.Equal("save", host.ShownText("Canvas/CloudSave/Text"));
-        Assert.True(host.MemoryLog.Contains("Cloud save is not available", Engine.Core.LogLevel.Warning));
+        Assert.True(host.MemoryLog.Contains("Cloud save: " + Velmora.Platform.OnlineConfig.NotConfiguredText, Engine.Core.LogLevel.Information));
     }
 
     [Fact]
