@@ -132,6 +132,30 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
         Assert.True(Prompt.Of(next.Host).Panel.ActiveSelf);
     }
 
+    [Fact]
+    public void The_shops_sign_in_button_brings_the_player_home_to_the_sign_in_panel_once()
+    {
+        using var game = new OnlineGame(servers);
+        game.Start(BuildList.Home);
+        game.Host.PassHomeGreetings();
+        // The run's own prompt is used up first, so only the shop's request can open the panel.
+        game.Host.ClickOrFail(Prompt.Path + "/Card/Close");
+        var shown = new List<bool>();
+        for (var visit = 0; visit < 2; visit++)
+        {
+            game.Host.ClickOrFail("Canvas/Menu/Shop");
+            game.Host.Advance(2);
+            if (visit == 0) game.Host.ClickOrFail("Canvas/SignIn");
+            else game.Host.ClickOrFail("Canvas/Back");
+            game.Host.Advance(2);
+            Assert.Equal("Home", game.Host.Scenes.ActiveSceneName);
+            shown.Add(Prompt.Of(game.Host).Panel.ActiveSelf);
+            if (shown[^1]) game.Host.ClickOrFail(Prompt.Path + "/Card/Close");
+        }
+
+        Assert.Equal([true, false], shown);
+    }
+
     /// <summary>The home menu's sign-in panel, its message and its "Sign in with Google" control, and the menu's sign-in button.</summary>
     private sealed record Prompt(SceneObject Panel, SceneObject Button, Label Message, SceneObject Google)
     {
