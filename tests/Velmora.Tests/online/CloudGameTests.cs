@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 using Velmora.Engine.UI;
 using Velmora.Online;
@@ -153,6 +154,33 @@ public sealed class CloudGameTests(OnlineServers servers) : IAsyncLifetime
         Assert.Equal(row == "no copy yet", game.Logged("Not Loaded"));
         if (row.EndsWith("copy", StringComparison.Ordinal) && !replaced)
             Assert.True(game.Host.MemoryLog.Contains("is not a readable save", Engine.Core.LogLevel.Error), "a copy that is no save is named in the log");
+    }
+
+    [Fact]
+    public void A_home_menu_built_while_the_load_runs_shows_the_loading_panel_and_a_left_one_hears_nothing_more()
+    {
+        UploadForAnn(Save(777));
+        using var game = new OnlineGame(servers, SignedInFolder(), coins: 5);
+        game.Start(BuildList.Home);
+        Assert.True(game.Storage.IsLoading, "the load at start has begun");
+        var first = game.Host.Get("Canvas/LoadingData_Panel");
+
+        // The player leaves for the shop and comes back before the copy arrives.
+        game.Host.Start(BuildList.Shop);
+        game.Host.Start(BuildList.Home);
+        Assert.True(first.IsDestroyed);
+        Assert.True(game.Host.Get("Canvas/LoadingData_Panel").ActiveSelf, "the new menu shows the load under way");
+        game.Until(() => !game.Storage.IsLoading, "the load's end");
+        game.Host.Advance();
+        Assert.False(game.Host.Get("Canvas/LoadingData_Panel").ActiveSelf);
+        Assert.Equal(777, MoneyManager.MoneyNumber);
+        // The storage outlives the menus: only the live one still listens.
+        foreach (var name in new[] { nameof(StorageManager.LoadingOpened), nameof(StorageManager.LoadingClosed), nameof(StorageManager.ErrorShown) })
+        {
+            var handlers = (Delegate?)typeof(StorageManager).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(game.Storage);
+            var menus = handlers!.GetInvocationList().Select(h => h.Target).OfType<Velmora.Shell.HomeManager>().ToList();
+            Assert.Same(game.Host.With(() => Velmora.Shell.HomeManager.Instance), Assert.Single(menus));
+        }
     }
 
     public static TheoryData<string> Leaving => ["signed in", "signed in, offline", "signed out"];
