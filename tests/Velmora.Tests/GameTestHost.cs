@@ -62,6 +62,14 @@ public sealed class GameTestHost : HeadlessHost
     {
         // A home menu loaded in the last frame asks its questions in the next one.
         Advance();
+        // A signed-in player's cloud load covers the menu until the server answers, in real time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Find("Canvas/LoadingData_Panel") is { ActiveInHierarchy: true } && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Advance();
+            Thread.Sleep(2);
+        }
+
         foreach (var path in HomeGreetings)
         {
             if (Find(path) is not { ActiveInHierarchy: true }) continue;

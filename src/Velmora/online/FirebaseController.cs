@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.Platform;
 
 namespace Velmora.Online;
 
@@ -35,6 +36,13 @@ public sealed class FirebaseController : Behaviour
 
     public void CheckSignin()
     {
+        // A build without online play has nothing to sign in to: no button, no prompt.
+        if (OnlineServices.Current is null)
+        {
+            signInBTN?.SetActive(false);
+            return;
+        }
+
         if (SignInManager.User is not null)
         {
             signInBTN?.SetActive(false);

@@ -17,6 +17,10 @@ public sealed class LeaderboardView : Behaviour
     /// <summary>Says the board is being read, is empty, or could not be read (scene-set).</summary>
     public Label? status;
 
+    /// <summary>The player's own place, under the rows (scene-set); hidden while they have none.</summary>
+    public Label? own;
+
+    public const string OwnText = "Your place: {0} · {1}";
     public const string ReadingText = "Reading the board…";
     public const string EmptyText = "No times posted yet: finish all ten story levels to set one.";
 
@@ -27,6 +31,7 @@ public sealed class LeaderboardView : Behaviour
     {
         SceneObject.SetActive(true);
         Fill([]);
+        ShowOwn(null);
         Say(ReadingText);
     }
 
@@ -34,6 +39,7 @@ public sealed class LeaderboardView : Behaviour
     {
         SceneObject.SetActive(true);
         Fill(scores.Top);
+        ShowOwn(scores.Player);
         if (scores.Problem is { } problem) Say($"The board cannot be read: {problem}");
         else Say(scores.Top.Count == 0 ? EmptyText : "");
     }
@@ -61,6 +67,13 @@ public sealed class LeaderboardView : Behaviour
             row.Player.Text = entry.PlayerName;
             row.Date.Text = entry.Date.ToString("d MMM yyyy", CultureInfo.InvariantCulture);
         }
+    }
+
+    private void ShowOwn(LeaderboardEntry? entry)
+    {
+        if (own is null) return;
+        own.SceneObject.SetActive(entry is not null);
+        if (entry is not null) own.Text = string.Format(CultureInfo.InvariantCulture, OwnText, entry.Rank, FormatScore(entry.Score));
     }
 
     private void Say(string text)

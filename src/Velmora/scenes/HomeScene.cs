@@ -16,7 +16,7 @@ namespace Velmora.Scenes;
 /// The home menu, bound to <see cref="HomeManager"/>. "Canvas/Title"; "Canvas/Cards", the mode
 /// cards in a swiper (see <see cref="CardSwiper"/>); "Canvas/Menu" with the buttons "Story",
 /// "TwoPlayers", "VersusComputer" and "Shop"; along the top "Canvas/OpenSettings", the switches
-/// "Canvas/Sound" and "Canvas/More" (which shows "Canvas/MoreItems", the links), "Canvas/News",
+/// "Canvas/Sound" and "Canvas/More" (which shows "Canvas/MoreItems", the links), "Canvas/SignIn", "Canvas/News",
 /// "Canvas/Leaderboard", "Canvas/Rate", the balance "Canvas/Coins" (its "Text"; it and its "Add"
 /// open the shop's coin sources) and "Canvas/CoinVideo". Then the panels: "Board" (the leaderboard),
 /// the named panels of the home menu, the consent questions "GdprLocation" and "GdprSettings", the
@@ -28,7 +28,8 @@ public static class HomeScene
     private static readonly Vector2 SettingsSize = new(250, 84), RoundSize = new(84, 84), RoundIconSize = new(44, 44), VideoSize = new(300, 64);
     private static readonly Vector2 VideoCardSize = new(860, 440), AmountSize = new(600, 130), MenuSize = new(1720, 100), MenuButtonSize = new(400, 100);
     private static readonly Vector2 MoreSize = new(700, 470), MoreItemSize = new(316, 66), CardSize = new(1080, 560);
-    private static readonly Vector2 BoardCard = new(1100, 820), BoardRowsSize = new(940, 560), BoardRowSize = new(940, 52);
+    private static readonly Vector2 SigninCard = new(1000, 500), GoogleSize = new(420, 96);
+    private static readonly Vector2 BoardCard = new(1100, 900), BoardRowsSize = new(940, 560), BoardRowSize = new(940, 52);
     private const float TitleTop = 120, TitleText = 110, BarDrop = 32, BarGap = 16, VersionInset = 36, VersionLift = 28, CoinsPadding = 28, AddInset = 14, AmountTop = 140;
     private const float CardsTop = 220, CardsHeight = 640, MenuLift = 70, MenuGap = 24, MoreDrop = 130, MoreGap = 10, VideoDrop = 132;
     private const float BoardRowsTop = 140, BoardRankShare = 0.1f, BoardTimeShare = 0.25f, BoardPlayerShare = 0.35f, BoardDateShare = 0.3f, RingAlpha = 0.9f;
@@ -55,6 +56,8 @@ public static class HomeScene
         Menu(t, home);
         var openSettings = Ui.Button(t, "OpenSettings", UiPlace.At(Edge.TopLeft, SettingsSize, new(Theme.Space.Edge * 2, -BarDrop)), new ButtonDef("Settings", () => { }) { Size = SettingsSize, FontSize = Theme.Type.Heading });
         TopBar(t, home);
+        var signIn = Ui.Button(t, "SignIn", UiPlace.At(Edge.TopLeft, SettingsSize, new(Theme.Space.Edge * 2 + SettingsSize.X + 2 * (RoundSize.X + BarGap) + BarGap, -BarDrop)),
+            new ButtonDef("Sign in", () => home.OpenPanel("Signin_Panel")) { Size = SettingsSize, FontSize = Theme.Type.Heading }).SceneObject;
         home.more_items = MoreItems(t, home, url);
         Version(t);
 
@@ -69,8 +72,7 @@ public static class HomeScene
             news.SceneObject,
             HomePanels.Plain(t, "Leaderboard_Panel", "Not on the board yet", "Finish all ten story levels: your total time then goes on the board.",
                 ("Ok", new ButtonDef("Ok", () => home.ClosePanel("Leaderboard_Panel")) { Style = ButtonStyle.Primary })).SceneObject,
-            HomePanels.Plain(t, "Signin_Panel", "Sign in", "Signing in keeps your coins, looks and times safe in the cloud. It is coming in an update.",
-                ("Close", close("Signin_Panel"))).SceneObject,
+            Signin(t, close("Signin_Panel")),
             HomePanels.Plain(t, "Gift_Panel", "A gift for you", $"{GiftCoins} coins to brighten your lines. Happy new year!",
                 ("Close", close("Gift_Panel")),
                 ("Collect", new ButtonDef("Collect", () => home.CollectGift(GiftCoins)) { Style = ButtonStyle.Reward })).SceneObject,
@@ -91,6 +93,9 @@ public static class HomeScene
         ];
         Consent(t, home);
         VideoPanels(t, home);
+        var prompt = new SceneObject("FirebaseController").AddComponent<FirebaseController>();
+        prompt.signInPanel = home.GetPanel("Signin_Panel");
+        prompt.signInBTN = signIn;
 
         // The settings lie over everything else of the menu.
         var settingsPanel = SettingsPanel.Build(t);
@@ -208,12 +213,12 @@ public static class HomeScene
         if (SingleInstance.IsAlive(PlayGamesController.Instance)) PlayGamesController.Instance!.ShowLeaderboard();
     }
 
-    /// <summary>"Board": the story's best totals, one row per place ("Row1" …, each "Rank", "Time", "Player", "Date"), and "Status".</summary>
+    /// <summary>"Board": the story's best totals, one row per place ("Row1" …, each "Rank", "Time", "Player", "Date"), the player's own place "Own", and "Status".</summary>
     private static void Board(Transform t)
     {
         LeaderboardView? view = null;
         var rows = new List<(Label, Label, Label, Label)>();
-        Label? status = null;
+        Label? status = null, own = null;
         var parts = Dialog.Build(t, new DialogDef("Board")
         {
             Title = "Best times",
@@ -230,6 +235,8 @@ public static class HomeScene
                         Cell("Player", BoardPlayerShare, Theme.Text, rich: false), Cell("Date", BoardDateShare, Theme.MutedText)));
                 }
 
+                own = Ui.Free(Ui.Text(card, "Own", UiPlace.At(Edge.Top, BoardRowSize, new(0, -(BoardRowsTop + BoardRows * BoardRowSize.Y + Theme.Space.Small))),
+                    new TextDef("") { Colour = Theme.Gold, Bold = true, Wrap = false }));
                 status = Ui.Free(Ui.Text(card, "Status", UiPlace.At(Edge.Top, BoardRowsSize, new(0, -BoardRowsTop)), new TextDef("") { Colour = Theme.MutedText }));
             },
             Buttons = [("Close", new ButtonDef("Close", () => view!.Close()) { Style = ButtonStyle.Primary })],
@@ -237,6 +244,24 @@ public static class HomeScene
         view = parts.Panel.SceneObject.AddComponent<LeaderboardView>();
         view.rows = [.. rows];
         view.status = status;
+        view.own = own;
+    }
+
+    /// <summary>"Signin_Panel": the message, "Close" and "Google" (the sign-in).</summary>
+    private static SceneObject Signin(Transform t, ButtonDef close)
+    {
+        SigninPanel? panel = null;
+        var parts = Dialog.Build(t, new DialogDef("Signin_Panel")
+        {
+            Title = "Sign in",
+            Message = SigninPanel.PromptText,
+            CardSize = SigninCard,
+            Buttons = [("Close", close), ("Google", new ButtonDef("Sign in with Google", () => panel!.SignIn_Google()) { Style = ButtonStyle.Primary, Size = GoogleSize })],
+        });
+        panel = parts.Panel.SceneObject.AddComponent<SigninPanel>();
+        panel.message = parts.Message;
+        panel.googleButton = parts.Buttons[1].SceneObject;
+        return parts.Panel.SceneObject;
     }
 
     private static void Consent(Transform t, HomeManager home)

@@ -63,6 +63,7 @@ public sealed class HomeManager : Behaviour, IFirstStartReward
     public const float LoadingSeconds = 30;
 
     private Sequence? loadingWait;
+    private StorageManager? storage;
     private int shownCoins = int.MinValue;
 
     static HomeManager() => AppRun.RegisterReset(() =>
@@ -77,6 +78,28 @@ public sealed class HomeManager : Behaviour, IFirstStartReward
         SingleInstance.Claim(ref Instance, this, SingleInstanceForm.RegisterIfNone);
         // The menu is where players linger: the pictures of the scenes it opens are made meanwhile.
         Content.ArtPreload.Begin(Host);
+        BindStorage();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The storage outlives this scene: a dead menu must not hear its next load.
+        if (storage is null) return;
+        storage.LoadingOpened -= OpenLoadingDataPanel;
+        storage.LoadingClosed -= CloseLoadingDataPanel;
+        storage.ErrorShown -= OpenErrorPanel;
+        storage = null;
+    }
+
+    /// <summary>The cloud load at start runs in the first frame, after this menu is built; a menu built mid-load shows the panel at once.</summary>
+    private void BindStorage()
+    {
+        if (!SingleInstance.IsAlive(StorageManager.Instance)) return;
+        storage = StorageManager.Instance!;
+        storage.LoadingOpened += OpenLoadingDataPanel;
+        storage.LoadingClosed += CloseLoadingDataPanel;
+        storage.ErrorShown += OpenErrorPanel;
+        if (storage.IsLoading) OpenLoadingDataPanel();
     }
 
     protected override void Start()

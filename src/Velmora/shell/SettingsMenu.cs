@@ -22,6 +22,11 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Every key cap (scene-set).</summary>
     public KeyCap[] keyCaps = [];
 
+    /// <summary>Shown only while online play is set up and the player is signed in (scene-set).</summary>
+    public SceneObject? signOutButton;
+
+    public const string SignedOutText = "Signed out. Your progress stays on this computer.";
+
     /// <summary>Says what the last press did, or what is awaited.</summary>
     public Label? message;
 
@@ -53,6 +58,7 @@ public sealed class SettingsMenu : Behaviour
         for (var i = 0; i < volumeSliders.Length && i < PlayerSettings.Volumes.Length; i++)
             volumeSliders[i].Value = PlayerSettings.Volume(prefs, PlayerSettings.Volumes[i]);
         fullscreenToggle?.SetIsOnWithoutNotify(Host.Fullscreen);
+        signOutButton?.SetActive(Platform.OnlineServices.Current is not null && Online.SignInManager.User is not null);
         var keys = KeyBindings.Load(prefs);
         foreach (var cap in keyCaps) cap.Label.Text = cap == Waiting ? WaitingText : KeyBindings.Name(keys[(cap.Axis, cap.Turn)]);
     }
@@ -68,6 +74,15 @@ public sealed class SettingsMenu : Behaviour
         AudioManager.Instance?.Play("Click");
         Waiting = cap;
         Say($"Press the key for {KeyBindings.Axis(cap.Axis).Who}'s {(cap.Turn == Turn.Left ? "left" : "right")} turn (Escape to keep {KeyBindings.Name(KeyBindings.Load(Host.Preferences)[(cap.Axis, cap.Turn)])}).");
+        Refresh();
+    }
+
+    public void SignOut()
+    {
+        AudioManager.Instance?.Play("Click");
+        if (!SingleInstance.IsAlive(Online.SignInManager.Instance)) return;
+        Online.SignInManager.Instance!.SignOut();
+        Say(SignedOutText);
         Refresh();
     }
 

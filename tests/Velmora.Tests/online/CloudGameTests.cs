@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
 using Velmora.Engine.UI;
 using Velmora.Online;
 using Velmora.Platform;
@@ -6,6 +8,7 @@ using Velmora.Scenes;
 using Velmora.Tests.Duel;
 using Velmora.Tests.Online.Servers;
 using Velmora.Tests.Progress;
+using Velmora.TestServers;
 
 namespace Velmora.Tests.Online;
 
@@ -98,7 +101,7 @@ public sealed class CloudGameTests(OnlineServers servers) : IAsyncLifetime
         Assert.Equal(CloudCopyStatus.NotFound, AnnsCopy().Status);
     }
 
-    public static TheoryData<string> Loads => ["signed out", "offline", "offline, signed out", "no copy yet", "good copy", "damaged copy", "empty copy", "foreign copy"];
+    public static TheoryData<string> Loads => ["signed out", "offline", "offline, signed out", "no copy yet", "failed read", "good copy", "damaged copy", "empty copy", "foreign copy"];
 
     [Theory]
     [MemberData(nameof(Loads))]
@@ -118,7 +121,10 @@ public sealed class CloudGameTests(OnlineServers servers) : IAsyncLifetime
         };
         if (copy is not null) UploadForAnn(copy);
 
-        using var game = new OnlineGame(servers, folder, coins: 5);
+        using var game = new OnlineGame(servers, folder, coins: 5, settings: s =>
+        {
+            if (row == "failed read") s["firestoreUrl"] = $"http://127.0.0.1:{ServerProcess.FreePort()}/";
+        });
         var local = File.ReadAllBytes(game.SavePath);
         if (row.StartsWith("offline", StringComparison.Ordinal)) NetworkReachability.Offline = true;
         game.Start(BuildList.Home);
@@ -126,13 +132,19 @@ public sealed class CloudGameTests(OnlineServers servers) : IAsyncLifetime
         game.Host.Advance();
         game.Host.AdvanceSeconds(30); // past the loading panel's time limit: nothing more comes
 
+        // What the storage asked for, each with what the home menu's panels then showed.
         string[] expected = row switch
         {
             "signed out" => [],
-            "offline" or "offline, signed out" => ["error: " + StorageManager.OfflineText],
-            _ => ["loading", "closed"],
+            "offline" or "offline, signed out" => [$"error: {StorageManager.OfflineText} (shown: {StorageManager.OfflineText})"],
+            "failed read" => ["loading (shown)", "closed", "error"],
+            _ => ["loading (shown)", "closed"],
         };
-        Assert.Equal(expected, game.Panels);
+        // A failed read's text is the client's own reason: only its form is fixed.
+        var panels = game.Panels.Select(p => Regex.IsMatch(p, @"^error: Error:\n.+ \(shown: Error:\n.+\)$", RegexOptions.Singleline) ? "error" : p);
+        Assert.Equal(expected, panels);
+        Assert.False(game.Host.Find("Canvas/LoadingData_Panel")!.ActiveSelf, "the loading panel is closed, and its time limit gave no error");
+        Assert.Equal(expected.Length == 1 || row == "failed read", game.Host.Find("Canvas/Error_Panel")!.ActiveSelf);
         var replaced = row == "good copy";
         Assert.Equal(replaced ? good : local, File.ReadAllBytes(game.SavePath));
         Assert.Equal(replaced ? 777 : 5, MoneyManager.MoneyNumber);
@@ -142,6 +154,33 @@ public sealed class CloudGameTests(OnlineServers servers) : IAsyncLifetime
         Assert.Equal(row == "no copy yet", game.Logged("Not Loaded"));
         if (row.EndsWith("copy", StringComparison.Ordinal) && !replaced)
             Assert.True(game.Host.MemoryLog.Contains("is not a readable save", Engine.Core.LogLevel.Error), "a copy that is no save is named in the log");
+    }
+
+    [Fact]
+    public void A_home_menu_built_while_the_load_runs_shows_the_loading_panel_and_a_left_one_hears_nothing_more()
+    {
+        UploadForAnn(Save(777));
+        using var game = new OnlineGame(servers, SignedInFolder(), coins: 5);
+        game.Start(BuildList.Home);
+        Assert.True(game.Storage.IsLoading, "the load at start has begun");
+        var first = game.Host.Get("Canvas/LoadingData_Panel");
+
+        // The player leaves for the shop and comes back before the copy arrives.
+        game.Host.Start(BuildList.Shop);
+        game.Host.Start(BuildList.Home);
+        Assert.True(first.IsDestroyed);
+        Assert.True(game.Host.Get("Canvas/LoadingData_Panel").ActiveSelf, "the new menu shows the load under way");
+        game.Until(() => !game.Storage.IsLoading, "the load's end");
+        game.Host.Advance();
+        Assert.False(game.Host.Get("Canvas/LoadingData_Panel").ActiveSelf);
+        Assert.Equal(777, MoneyManager.MoneyNumber);
+        // The storage outlives the menus: only the live one still listens.
+        foreach (var name in new[] { nameof(StorageManager.LoadingOpened), nameof(StorageManager.LoadingClosed), nameof(StorageManager.ErrorShown) })
+        {
+            var handlers = (Delegate?)typeof(StorageManager).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(game.Storage);
+            var menus = handlers!.GetInvocationList().Select(h => h.Target).OfType<Velmora.Shell.HomeManager>().ToList();
+            Assert.Same(game.Host.With(() => Velmora.Shell.HomeManager.Instance), Assert.Single(menus));
+        }
     }
 
     public static TheoryData<string> Leaving => ["signed in", "signed in, offline", "signed out"];

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
+using Velmora.Engine.UI;
+using Velmora.Online;
 using Velmora.Platform;
+using Velmora.Tests.Duel;
 using Velmora.Tests.Online.Servers;
 
 namespace Velmora.Tests.Online;
@@ -126,5 +129,39 @@ public sealed class OnlineBoardGameTests(OnlineServers servers) : IAsyncLifetime
         var board = Scores(signedOut);
         Assert.Equal(10012L, Assert.Single(board.Top).Score);
         Assert.Null(board.Player);
+    }
+
+    [Fact]
+    public void The_home_menus_board_shows_the_online_top_ten_and_the_players_own_place_below_them()
+    {
+        var others = new[] { 12000L, 9000, 15000, 9500, 11000, 10000, 13000, 14000, 9900, 10100, 16000 };
+        for (var k = 0; k < others.Length; k++)
+        {
+            using var run = new OnlineRun(servers);
+            run.SignIn($"p{k}");
+            Assert.True(run.Report(others[k]));
+        }
+
+        var folder = GameTestHost.NewDataFolder();
+        using (var ann = new OnlineRun(servers, folder))
+        {
+            ann.SignIn("ann");
+            Assert.True(ann.Report(17000));
+        }
+
+        using var game = AdGame.Home(System.Text.Json.JsonSerializer.Serialize(servers.Settings), folder: folder);
+        Assert.True(game.RunUntil(() => game.Controller().connected), "signed in to the board");
+        game.ClickOrFail("Canvas/Leaderboard");
+        const string Rows = "Canvas/Board/Card/Rows/Row";
+        string Cell(int row, string name) => game.Get($"{Rows}{row}/{name}").GetComponent<Label>()!.Text;
+        Assert.True(game.RunUntil(() => game.Get(Rows + "1").ActiveSelf), "the board's rows");
+
+        var top = others.Order().Take(10).ToArray();
+        Assert.Equal(top.Select(LeaderboardView.FormatScore), Enumerable.Range(1, 10).Select(row => Cell(row, "Time")));
+        Assert.Equal(Enumerable.Range(1, 10).Select(r => r.ToString(System.Globalization.CultureInfo.InvariantCulture)), Enumerable.Range(1, 10).Select(row => Cell(row, "Rank")));
+        Assert.Equal("Player p1", Cell(1, "Player"));
+        var own = game.Get("Canvas/Board/Card/Own");
+        Assert.True(own.ActiveSelf, "the player's place is shown");
+        Assert.Equal($"Your place: 12 · {LeaderboardView.FormatScore(17000)}", own.GetComponent<Label>()!.Text);
     }
 }

@@ -45,11 +45,20 @@ internal sealed class OnlineGame : IDisposable
         Host.Start(scene);
         Host.With(() => OnlineServices.Current!.PlatformSignIn.LoginHint = account);
         var storage = Storage;
-        storage.LoadingOpened += () => Panels.Add("loading");
-        storage.LoadingClosed += () => Panels.Add("closed");
-        storage.ErrorShown += text => Panels.Add("error: " + text);
+        // The home menu listens first (from its build), so these see what it made of each call.
+        storage.LoadingOpened += () => Panels.Add("loading" + Shown("LoadingData_Panel"));
+        storage.LoadingClosed += () => Panels.Add("closed" + Shown("LoadingData_Panel"));
+        storage.ErrorShown += text => Panels.Add("error: " + text + Shown("Error_Panel", 3));
         Host.Advance();
         return this;
+    }
+
+    /// <summary>" (shown)" while the home menu's panel is up, with its message label's text when asked.</summary>
+    private string Shown(string panel, int? message = null)
+    {
+        if (Host.Find("Canvas/" + panel) is not { ActiveSelf: true } shown) return "";
+        var text = message is { } child ? shown.Transform.GetChild(child)?.SceneObject.GetComponent<Velmora.Engine.UI.Label>()?.Text : null;
+        return text is null ? " (shown)" : $" (shown: {text})";
     }
 
     public bool Logged(string text) => Host.MemoryLog.Contains(text);

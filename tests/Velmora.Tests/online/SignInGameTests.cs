@@ -1,8 +1,10 @@
 using System.Text.Json;
 using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 using Velmora.Online;
 using Velmora.Platform;
 using Velmora.Scenes;
+using Velmora.Tests.Duel;
 using Velmora.Tests.Online.Servers;
 using Velmora.TestServers;
 
@@ -15,6 +17,8 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
     public Task InitializeAsync() => servers.ResetAsync();
 
     public Task DisposeAsync() => Task.CompletedTask;
+
+    private const string SignOut = "Canvas/Settings/Card/SignOut";
 
     private static string Nowhere() => $"http://127.0.0.1:{ServerProcess.FreePort()}/";
 
@@ -30,14 +34,22 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
             if (unreachable is not null) s[unreachable] = Nowhere();
         });
         game.Start(BuildList.Home, account);
-        var prompt = Prompt.Add(game.Host);
+        game.Host.PassHomeGreetings();
+        var prompt = Prompt.Of(game.Host);
+        Assert.True(prompt.Panel.ActiveSelf, "a signed-out player's first visit shows the prompt");
         string? failed = null;
         CloudUser? user = null;
         game.SignIn.SignInFailed += text => failed = text;
         game.SignIn.SignedIn += u => user = u;
 
-        game.SignInAndWait();
+        game.Host.ClickOrFail(Prompt.Path + "/Card/Google");
+        Assert.Equal(SigninPanel.WaitingText, prompt.Message.Text);
+        game.Until(() => !game.SignIn.IsSigningIn, "the sign-in's end");
         var success = unreachable is null && account != "deny";
+        // The panel stays open; it names the player, or offers the sign-in again.
+        Assert.True(prompt.Panel.ActiveSelf);
+        Assert.Equal(success ? string.Format(SigninPanel.SignedInText, user!.DisplayName) : SigninPanel.PromptText, prompt.Message.Text);
+        Assert.Equal(!success, prompt.Google.ActiveSelf);
         Assert.Equal(success, game.SignIn.IsSignedIn);
         Assert.Equal(success, user is not null);
         Assert.Equal(!success, prompt.Button.ActiveSelf);
@@ -88,11 +100,16 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
         using (var game = new OnlineGame(servers, folder))
         {
             game.Start(BuildList.Home);
-            var first = Prompt.Add(game.Host);
+            game.Host.PassHomeGreetings();
+            var first = Prompt.Of(game.Host);
             Assert.Equal((false, false), (first.Panel.ActiveSelf, first.Button.ActiveSelf));
             Assert.True(game.SignIn.IsSignedIn);
 
-            game.Host.With(game.SignIn.SignOut);
+            // Signing out from the settings: the control is there only while signed in.
+            game.Host.ClickOrFail("Canvas/OpenSettings");
+            game.Host.ClickOrFail(SignOut);
+            Assert.False(game.SignIn.IsSignedIn);
+            Assert.False(game.Host.Get(SignOut).ActiveSelf);
             Assert.True(first.Button.ActiveSelf);
             Assert.False(File.Exists(Path.Combine(folder, AccountFile.FileName)));
 
@@ -102,7 +119,7 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
             {
                 game.Host.Start(BuildList.Home);
                 game.Host.Advance();
-                shown.Add(Prompt.Add(game.Host).Panel.ActiveSelf);
+                shown.Add(Prompt.Of(game.Host).Panel.ActiveSelf);
             }
 
             Assert.Equal([true, false], shown);
@@ -112,26 +129,39 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
         using var next = new OnlineGame(servers, folder);
         next.Start(BuildList.Home);
         Assert.False(next.SignIn.IsSignedIn);
-        Assert.True(Prompt.Add(next.Host).Panel.ActiveSelf);
+        Assert.True(Prompt.Of(next.Host).Panel.ActiveSelf);
     }
 
-    /// <summary>The home menu's sign-in panel and button as the prompt finds them; the menu itself builds its own.</summary>
-    private sealed record Prompt(SceneObject Panel, SceneObject Button)
+    [Fact]
+    public void The_shops_sign_in_button_brings_the_player_home_to_the_sign_in_panel_once()
     {
-        public static Prompt Add(GameTestHost host)
+        using var game = new OnlineGame(servers);
+        game.Start(BuildList.Home);
+        game.Host.PassHomeGreetings();
+        // The run's own prompt is used up first, so only the shop's request can open the panel.
+        game.Host.ClickOrFail(Prompt.Path + "/Card/Close");
+        var shown = new List<bool>();
+        for (var visit = 0; visit < 2; visit++)
         {
-            var prompt = host.With(() =>
-            {
-                var panel = new SceneObject("Signin_Panel");
-                panel.SetActive(false);
-                var button = new SceneObject("SignIn");
-                var controller = new SceneObject("FirebaseController").AddComponent<FirebaseController>();
-                controller.signInPanel = panel;
-                controller.signInBTN = button;
-                return new Prompt(panel, button);
-            });
-            host.Advance();
-            return prompt;
+            game.Host.ClickOrFail("Canvas/Menu/Shop");
+            game.Host.Advance(2);
+            if (visit == 0) game.Host.ClickOrFail("Canvas/SignIn");
+            else game.Host.ClickOrFail("Canvas/Back");
+            game.Host.Advance(2);
+            Assert.Equal("Home", game.Host.Scenes.ActiveSceneName);
+            shown.Add(Prompt.Of(game.Host).Panel.ActiveSelf);
+            if (shown[^1]) game.Host.ClickOrFail(Prompt.Path + "/Card/Close");
         }
+
+        Assert.Equal([true, false], shown);
+    }
+
+    /// <summary>The home menu's sign-in panel, its message and its "Sign in with Google" control, and the menu's sign-in button.</summary>
+    private sealed record Prompt(SceneObject Panel, SceneObject Button, Label Message, SceneObject Google)
+    {
+        public static Prompt Of(GameTestHost host) => new(host.Get(Path), host.Get("Canvas/SignIn"),
+            host.Get(Path + "/Card/Message").GetComponent<Label>()!, host.Get(Path + "/Card/Google"));
+
+        public const string Path = "Canvas/Signin_Panel";
     }
 }

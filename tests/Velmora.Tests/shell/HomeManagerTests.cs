@@ -218,6 +218,23 @@ public class HomeManagerTests
     }
 
     [Fact]
+    public void Without_online_play_the_menu_offers_no_sign_in_and_the_panel_says_so()
+    {
+        using var host = Home();
+        host.PassHomeGreetings();
+        Assert.False(host.Active("Canvas/SignIn"), "no sign-in button");
+        host.ClickOrFail("Canvas/OpenSettings");
+        Assert.False(host.Active("Canvas/Settings/Card/SignOut"), "no sign-out control");
+        host.ClickOrFail("Canvas/Settings/Card/Done");
+        // The shop's request still opens the panel (the button only shows with online play): it explains, nothing more.
+        HomeManager.SigninActive = true;
+        host.Start(BuildList.Home);
+        host.Advance();
+        Assert.Equal(SigninPanel.NotConfiguredText, host.Get("Canvas/Signin_Panel/Card/Message").GetComponent<Label>()!.Text);
+        Assert.False(host.Active("Canvas/Signin_Panel/Card/Google"));
+    }
+
+    [Fact]
     public void The_more_switch_shows_and_hides_the_links()
     {
         using var host = Home();

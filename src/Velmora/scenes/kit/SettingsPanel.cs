@@ -11,7 +11,7 @@ namespace Velmora.Scenes.Kit;
 /// "Settings" whose card holds "Title", "Rows" ("Master", "Music", "Effects" slider rows,
 /// "Fullscreen", then one row per steering axis, named after the axis, with its caption "Who" and
 /// the labels "LeftTurn" and "RightTurn" each before its key cap "Left" or "Right", which shows its key in child 0 "Text"), "Message", and the
-/// buttons "Reset" and "Done". It starts hidden.
+/// buttons "SignOut" (shown only while signed in), "Reset" and "Done". It starts hidden.
 /// </summary>
 public static class SettingsPanel
 {
@@ -55,6 +55,7 @@ public static class SettingsPanel
             },
             Buttons =
             [
+                ("SignOut", new ButtonDef("Sign out", () => menu!.SignOut()) { Size = ResetSize }),
                 ("Reset", new ButtonDef("Reset keys", () => menu!.ResetKeys()) { Size = ResetSize }),
                 ("Done", new ButtonDef("Done", () => menu!.Close()) { Style = ButtonStyle.Primary, Size = DoneSize }),
             ],
@@ -65,6 +66,7 @@ public static class SettingsPanel
         menu.fullscreenToggle = fullscreen;
         menu.keyCaps = [.. caps];
         menu.message = message;
+        menu.signOutButton = parts.Buttons[0].SceneObject;
         return menu;
     }
 
