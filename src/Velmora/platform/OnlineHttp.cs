@@ -35,7 +35,7 @@ public static class OnlineHttp
             using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength > BodyLimit) return new Answer(status, null, TooLarge);
-            var bytes = await ReadCapped(response, deadline.Token).ConfigureAwait(false);
+            var bytes = await WebFetch.ReadCapped(response.Content, BodyLimit, deadline.Token).ConfigureAwait(false);
             if (bytes is null) return new Answer(status, null, TooLarge);
             JsonNode? body = null;
             try
@@ -65,21 +65,6 @@ public static class OnlineHttp
     }
 
     private const string TooLarge = "the answer is larger than the game reads";
-
-    private static async Task<byte[]?> ReadCapped(HttpResponseMessage response, CancellationToken cancel)
-    {
-        await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > BodyLimit) return null;
-            buffer.Write(chunk, 0, read);
-        }
-
-        return buffer.ToArray();
-    }
 
     /// <summary>The back end's message ("error.message", or "error" when it is a text), else the status.</summary>
     public static string ErrorText(HttpStatusCode status, string? reason, JsonNode? body)

@@ -25,17 +25,8 @@ public static class WebFetch
                 return Failed($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
             if (response.Content.Headers.ContentLength > bodyLimit) return TooLarge(bodyLimit);
 
-            // Read one byte past the limit to tell a body of exactly the limit from a longer one.
-            var body = new byte[bodyLimit + 1];
-            var length = 0;
-            await using (var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false))
-            {
-                int read;
-                while (length < body.Length && (read = await stream.ReadAsync(body.AsMemory(length), deadline.Token).ConfigureAwait(false)) > 0)
-                    length += read;
-            }
-
-            return length > bodyLimit ? TooLarge(bodyLimit) : new WebAnswer(body[..length], null);
+            var body = await ReadCapped(response.Content, bodyLimit, deadline.Token).ConfigureAwait(false);
+            return body is null ? TooLarge(bodyLimit) : new WebAnswer(body, null);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -49,6 +40,22 @@ public static class WebFetch
         {
             return Failed(e.Message);
         }
+    }
+
+    /// <summary>The body's bytes, or null when it runs past <paramref name="limit"/> (reading stops there).</summary>
+    public static async Task<byte[]?> ReadCapped(HttpContent content, int limit, CancellationToken cancel)
+    {
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[Math.Min(limit + 1, 64 * 1024)];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit) return null;
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
     }
 
     private static WebAnswer Failed(string problem) => new(null, problem);
