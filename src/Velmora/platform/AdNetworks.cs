@@ -1,5 +1,3 @@
-using Velmora.Engine.Core;
-
 namespace Velmora.Platform;
 
 /// <summary>
@@ -9,27 +7,7 @@ namespace Velmora.Platform;
 /// </summary>
 public static class AdNetworks
 {
-    private static IAdNetwork? current;
-    private static Host? currentHost;
+    private static readonly PerHost<IAdNetwork> Service = new("The ad network", host => new LocalAdNetwork(host, GameSettings.Current));
 
-    static AdNetworks() => AppRun.RegisterReset(() =>
-    {
-        current = null;
-        currentHost = null;
-    });
-
-    public static IAdNetwork Current
-    {
-        get
-        {
-            var host = Host.Current ?? throw new InvalidOperationException("The ad network is reached from the frame's thread.");
-            if (current is null || currentHost != host)
-            {
-                current = new LocalAdNetwork(host, GameSettings.Current);
-                currentHost = host;
-            }
-
-            return current;
-        }
-    }
+    public static IAdNetwork Current => Service.Current;
 }

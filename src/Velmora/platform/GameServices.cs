@@ -1,5 +1,3 @@
-using Velmora.Engine.Core;
-
 namespace Velmora.Platform;
 
 /// <summary>
@@ -9,27 +7,7 @@ namespace Velmora.Platform;
 /// </summary>
 public static class GameServices
 {
-    private static IGameServices? current;
-    private static Host? currentHost;
+    private static readonly PerHost<IGameServices> Service = new("The game services", host => OnlineServices.Current?.Board ?? (IGameServices)new LocalGameServices(host));
 
-    static GameServices() => AppRun.RegisterReset(() =>
-    {
-        current = null;
-        currentHost = null;
-    });
-
-    public static IGameServices Current
-    {
-        get
-        {
-            var host = Host.Current ?? throw new InvalidOperationException("The game services are reached from the frame's thread.");
-            if (current is null || currentHost != host)
-            {
-                current = OnlineServices.Current?.Board ?? (IGameServices)new LocalGameServices(host);
-                currentHost = host;
-            }
-
-            return current;
-        }
-    }
+    public static IGameServices Current => Service.Current;
 }
