@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Platform;
+using Velmora.Scenes;
 using Velmora.Shell;
 using Velmora.TestServers;
 
@@ -11,6 +13,9 @@ namespace Velmora.Benchmarks;
 /// upload of the save file and one download of it, each from the ask on the frame's thread to the
 /// answer delivered there, with the frame loop running meanwhile (the work itself is off that
 /// thread). The player is signed in once, through the provider's page, before anything is measured.
+/// And a game's whole start on a machine where that player is signed in, from a new host to the
+/// cloud copy brought down and read ("Downloaded"): the refresh of the sign-in, the download and
+/// the progress read again, the splash running meanwhile.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class CloudSaveBenchmarks
@@ -19,6 +24,8 @@ public class CloudSaveBenchmarks
     private HeadlessHost host = null!;
     private OnlineServices online = null!;
     private byte[] save = null!;
+    private string signedIn = null!;
+    private Dictionary<string, string> settings = null!;
 
     // The frames the loop ran while answers were on their way, and the longest of them: the
     // network work must never hold up a frame.
@@ -30,7 +37,8 @@ public class CloudSaveBenchmarks
     {
         servers = new LocalServers();
         servers.StartAsync().GetAwaiter().GetResult();
-        var folder = Path.Combine(Path.GetTempPath(), "velmora-cloud-bench", Guid.NewGuid().ToString("N"));
+        var folder = signedIn = Path.Combine(Path.GetTempPath(), "velmora-cloud-bench", Guid.NewGuid().ToString("N"));
+        settings = servers.Settings;
         host = new HeadlessHost(GameHosts.Options(folder, consoleLog: false, fileLog: false));
         using (host.MakeCurrent())
             online = new OnlineServices(host, servers.Config, GameSettings.DefaultLeaderboardSpeedrun, url =>
@@ -93,5 +101,33 @@ public class CloudSaveBenchmarks
         using (host.MakeCurrent()) online.Saves.Download(c => copy = c);
         Pump(() => copy is not null);
         return copy!.Status == CloudCopyStatus.Found ? copy.Bytes! : throw new InvalidOperationException($"download: {copy.Status} {copy.Error}");
+    }
+
+    [Benchmark]
+    public void StartToCloudCopyLoaded()
+    {
+        // A fresh process's statics, and a data folder holding only the settings and the kept sign-in.
+        AppRun.StartFresh();
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-cloud-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), System.Text.Json.JsonSerializer.Serialize(settings));
+        File.Copy(Path.Combine(signedIn, AccountFile.FileName), Path.Combine(folder, AccountFile.FileName));
+        try
+        {
+            using var game = new HeadlessHost(GameHosts.Options(folder, seed: 1, consoleLog: false, fileLog: false));
+            GameHosts.Prepare(game);
+            game.Start(BuildList.Splash);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!game.MemoryLog.Contains("Downloaded"))
+            {
+                if (game.MemoryLog.Contains("Cloud copy not loaded") || DateTime.UtcNow > deadline)
+                    throw new InvalidOperationException("the cloud copy was not loaded: " + string.Join(" | ", game.MemoryLog.Entries.TakeLast(5).Select(e => e.Message)));
+                game.Advance();
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -59,6 +59,10 @@ public static class BenchProgram
             case ["physics-alloc"]:
                 return PhysicsStepBenchmarks.AllocationProbe(Console.Out);
 
+            // Sign-in, the whole story, a cloud save and the board in the window against the local servers, then a second machine's start.
+            case ["online-walk", .. var rest]:
+                return OnlineWalk.Run(rest.Length > 0 ? rest[0] : "online-walk", Console.Out);
+
             // A recorded round drawn with the cached trail picture and painted whole, compared pixel for pixel.
             case ["trail-check", .. var rest]:
                 return TrailCheck.Run(rest.Length > 0 ? rest[0] : null);

@@ -21,7 +21,20 @@ public sealed class OidcPlatformSignIn : IPlatformSignIn
     {
         this.host = host;
         this.config = config;
-        this.openBrowser = openBrowser ?? (url => SystemServices.Current.OpenUrl(url));
+        this.openBrowser = openBrowser ?? OnFrameThread;
+    }
+
+    /// <summary>
+    /// The system browser, asked from the frame's thread: the sign-in runs on a worker, where no host
+    /// is current, and the opener decides by the running host whether there is a desktop to open on.
+    /// </summary>
+    private bool OnFrameThread(string url)
+    {
+        var opened = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        host.Post(() => opened.TrySetResult(SystemServices.Current.OpenUrl(url)));
+        if (opened.Task.Wait(config.RequestTimeout)) return opened.Task.Result;
+        Log.Warning("The sign-in page was not opened: the game did not get to it in time.");
+        return false;
     }
 
     /// <summary>An account hint passed to the provider's page (the account to offer first), if any.</summary>

@@ -61,6 +61,9 @@ internal sealed class OnlineGame : IDisposable
         return text is null ? " (shown)" : $" (shown: {text})";
     }
 
+    /// <summary>Why pages could not be opened or followed, for the tests' checks and failure messages.</summary>
+    public IReadOnlyCollection<string> PageErrors => browser.Errors;
+
     public bool Logged(string text) => Host.MemoryLog.Contains(text);
 
     /// <summary>Runs frames in real time until <paramref name="done"/> holds, answers from other threads arriving meanwhile.</summary>
@@ -100,6 +103,8 @@ internal sealed class OnlineGame : IDisposable
 
         public bool OpenUrl(string url)
         {
+            // The real opener decides by the running host whether there is a desktop to open on.
+            if (Velmora.Engine.Core.Host.Current is null) Errors.Add($"{url} was opened off the frame's thread");
             pages.Add(Task.Run(async () =>
             {
                 if (await LocalServers.FollowPage(url) is { } error) Errors.Add(error);

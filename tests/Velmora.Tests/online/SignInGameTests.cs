@@ -46,6 +46,7 @@ public sealed class SignInGameTests(OnlineServers servers) : IAsyncLifetime
         Assert.Equal(SigninPanel.WaitingText, prompt.Message.Text);
         game.Until(() => !game.SignIn.IsSigningIn, "the sign-in's end");
         var success = unreachable is null && account != "deny";
+        if (unreachable != "signInAuthority") Assert.Empty(game.PageErrors);
         // The panel stays open; it names the player, or offers the sign-in again.
         Assert.True(prompt.Panel.ActiveSelf);
         Assert.Equal(success ? string.Format(SigninPanel.SignedInText, user!.DisplayName) : SigninPanel.PromptText, prompt.Message.Text);
