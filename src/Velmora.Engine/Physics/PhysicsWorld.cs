@@ -282,8 +282,10 @@ public sealed class PhysicsWorld
             return;
         }
 
-        FindStartedOn(origin);
+        rayOrigin = new AVector2(origin.X, origin.Y);
+        rayIgnored.Clear();
         rayGrid.Refresh(bodies.Values);
+        if (!rayGrid.FindStartedOn(rayOrigin, StartProbe(rayOrigin), rayIgnored)) FindStartedOn(origin);
         for (var i = 0; i < directions.Length; i++)
             hits[i] = directions[i] != Vector2.Zero && rayGrid.Hits(rayOrigin, RayEnd(origin, directions[i], length), rayIgnored);
     }
@@ -293,9 +295,13 @@ public sealed class PhysicsWorld
     {
         rayOrigin = new AVector2(origin.X, origin.Y);
         rayIgnored.Clear();
-        var probe = new AABB(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
+        var probe = StartProbe(rayOrigin);
         world.QueryAABB(startQueryCallback, ref probe);
     }
+
+    // The box in which shapes are checked for holding a ray's start: the library's tree offers those whose boxes meet it.
+    private static AABB StartProbe(AVector2 origin) =>
+        new(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
 
     private static AVector2 RayEnd(Vector2 origin, Vector2 direction, float length)
     {
@@ -305,26 +311,27 @@ public sealed class PhysicsWorld
 
     private bool OnStartQuery(Fixture fixture)
     {
-        if (fixture.Tag is Collider c && !rayIgnored.Contains(c) && StartsOn(fixture)) rayIgnored.Add(c);
+        if (fixture.Tag is Collider c && !rayIgnored.Contains(c) && StartsOn(fixture, rayOrigin)) rayIgnored.Add(c);
         return true;
     }
 
-    private bool StartsOn(Fixture fixture)
+    /// <summary>Whether a ray from <paramref name="origin"/> starts in or on the shape.</summary>
+    internal static bool StartsOn(Fixture fixture, AVector2 origin)
     {
         if (fixture.Shape is EdgeShape edge)
         {
             var t = fixture.Body.GetTransform();
             var a = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex1, ref t);
             var b = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex2, ref t);
-            return DistanceToSegment(rayOrigin, a, b) <= edge.Radius + StartTolerance;
+            return DistanceToSegment(origin, a, b) <= edge.Radius + StartTolerance;
         }
 
-        if (fixture.TestPoint(ref rayOrigin)) return true;
+        if (fixture.TestPoint(ref origin)) return true;
         // On the boundary: a tiny step in any of four directions leaves the shape.
         var skin = fixture.Shape.Radius + StartTolerance;
         foreach (var (dx, dy) in Around)
         {
-            var p = new AVector2(rayOrigin.X + dx * skin, rayOrigin.Y + dy * skin);
+            var p = new AVector2(origin.X + dx * skin, origin.Y + dy * skin);
             if (fixture.TestPoint(ref p)) return true;
         }
 

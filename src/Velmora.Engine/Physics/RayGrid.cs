@@ -132,21 +132,81 @@ internal sealed class RayGrid
     }
 
     /// <summary>
+    /// Adds to <paramref name="ignored"/> the colliders a ray from <paramref name="origin"/> starts
+    /// in or on, as the library's tree would offer them (every shape whose tree box meets
+    /// <paramref name="probe"/>) to <see cref="PhysicsWorld.StartsOn"/>. A still segment the ray
+    /// starts on lies well inside the probe; a shape of another kind may hold the start by its
+    /// boundary test while its own box misses the probe, and then whether the tree's looser box
+    /// meets it cannot be told here: false, and the caller asks the tree.
+    /// </summary>
+    public bool FindStartedOn(AVector2 origin, AABB probe, HashSet<Collider> ignored)
+    {
+        foreach (var fixture in others)
+        {
+            if (fixture.Tag is not Collider c || ignored.Contains(c)) continue;
+            var t = fixture.Body.GetTransform();
+            var meets = false;
+            for (var child = 0; child < fixture.Shape.ChildCount && !meets; child++)
+            {
+                fixture.Shape.ComputeAABB(out var box, ref t, child);
+                meets = AABB.TestOverlap(ref box, ref probe);
+            }
+
+            if (PhysicsWorld.StartsOn(fixture, origin))
+            {
+                if (!meets) return false;
+                ignored.Add(c);
+            }
+        }
+
+        var (x0, x1) = CellRange(probe.LowerBound.X - minX, probe.UpperBound.X - minX, columns);
+        var (y0, y1) = CellRange(probe.LowerBound.Y - minY, probe.UpperBound.Y - minY, rows);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = cells[y * columns + x];
+                var count = cellCounts[y * columns + x];
+                for (var k = 0; k < count; k++)
+                {
+                    var fixture = segments[cell[k]].Fixture;
+                    if (fixture.Tag is Collider c && !ignored.Contains(c) && PhysicsWorld.StartsOn(fixture, origin)) ignored.Add(c);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Whether the ray from <paramref name="origin"/> to <paramref name="end"/> hits a shape whose
     /// collider is not in <paramref name="ignored"/>, by the library's test. Call <see cref="Refresh"/> first.
     /// </summary>
     public bool Hits(AVector2 origin, AVector2 end, HashSet<Collider> ignored)
     {
         var input = new RayCastInput { Point1 = origin, Point2 = end, MaxFraction = 1f };
+        float dx = end.X - origin.X, dy = end.Y - origin.Y;
+        var length2 = dx * dx + dy * dy;
         foreach (var fixture in others)
         {
             if (fixture.Tag is not Collider c || ignored.Contains(c)) continue;
+            if (fixture.Shape is CircleShape circle && length2 > 0)
+            {
+                // A circle further from the ray than its radius (and the margin) cannot be met.
+                var t = fixture.Body.GetTransform();
+                var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref t);
+                float cx = centre.X - origin.X, cy = centre.Y - origin.Y;
+                var along = Math.Clamp((cx * dx + cy * dy) / length2, 0, 1);
+                float ox = cx - along * dx, oy = cy - along * dy;
+                var reachOut = circle.Radius + Margin;
+                if (ox * ox + oy * oy > reachOut * reachOut) continue;
+            }
+
             for (var child = 0; child < fixture.Shape.ChildCount; child++)
                 if (fixture.RayCast(out _, ref input, child)) return true;
         }
 
-        float dx = end.X - origin.X, dy = end.Y - origin.Y;
-        var length = MathF.Sqrt(dx * dx + dy * dy);
+        var length = MathF.Sqrt(length2);
         if (length <= 0) return false;
         // Distances to the ray's line come out multiplied by its length.
         var margin = Margin * length;

@@ -156,6 +156,13 @@ public class RaycastTests
             for (var x = -reach; x <= reach; x += 0.9f)
                 for (var y = -reach; y <= reach; y += 0.9f)
                     yield return new Vector2(x, y);
+            // Beside the ball, where the start test's step past the boundary lands inside it.
+            for (var r = 0.32f; r < 0.62f; r += 0.06f)
+            {
+                yield return new Vector2(-1 + r, 2);
+                yield return new Vector2(-1, 2 - r);
+            }
+
             for (var i = 0; i < points.Count; i += 37)
             {
                 yield return points[i];
