@@ -286,6 +286,7 @@ public sealed class PhysicsWorld
         rayIgnored.Clear();
         rayGrid.Refresh(bodies.Values);
         if (!rayGrid.FindStartedOn(rayOrigin, StartProbe(rayOrigin), rayIgnored)) FindStartedOn(origin);
+        rayGrid.Aim(rayIgnored);
         for (var i = 0; i < directions.Length; i++)
             hits[i] = directions[i] != Vector2.Zero && rayGrid.Hits(rayOrigin, RayEnd(origin, directions[i], length), rayIgnored);
     }

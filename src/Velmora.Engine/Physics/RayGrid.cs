@@ -39,6 +39,17 @@ internal sealed class RayGrid
     // Shapes that are not still segments, each tested by every ray.
     private readonly List<Fixture> others = new();
 
+    // The others a fan's rays test (those it does not start on), with each circle's centre and radius.
+    private struct Aimed
+    {
+        public Fixture Fixture;
+        public bool IsCircle;
+        public float X, Y, Radius;
+    }
+
+    private Aimed[] aimed = new Aimed[8];
+    private int aimedCount;
+
     // The still bodies in the grid and where they stood when their segments went in.
     private readonly List<(Body Body, AVector2 Position, float Rotation)> stillBodies = new();
 
@@ -145,6 +156,16 @@ internal sealed class RayGrid
         {
             if (fixture.Tag is not Collider c || ignored.Contains(c)) continue;
             var t = fixture.Body.GetTransform();
+            if (fixture.Shape is CircleShape circle)
+            {
+                // The start test looks at most a radius past the start, so a circle further than
+                // its diameter cannot hold it.
+                var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref t);
+                float ox = centre.X - origin.X, oy = centre.Y - origin.Y;
+                var reach = 2 * circle.Radius + PhysicsWorld.StartTolerance + Margin;
+                if (ox * ox + oy * oy > reach * reach) continue;
+            }
+
             var meets = false;
             for (var child = 0; child < fixture.Shape.ChildCount && !meets; child++)
             {
@@ -178,32 +199,50 @@ internal sealed class RayGrid
         return true;
     }
 
+    /// <summary>Readies the shapes of other kinds for a fan of rays that start in or on <paramref name="ignored"/>.</summary>
+    public void Aim(HashSet<Collider> ignored)
+    {
+        aimedCount = 0;
+        foreach (var fixture in others)
+        {
+            if (fixture.Tag is not Collider c || ignored.Contains(c)) continue;
+            if (aimedCount == aimed.Length) Array.Resize(ref aimed, aimed.Length * 2);
+            ref var a = ref aimed[aimedCount++];
+            a = new Aimed { Fixture = fixture };
+            if (fixture.Shape is CircleShape circle)
+            {
+                var t = fixture.Body.GetTransform();
+                var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref t);
+                (a.IsCircle, a.X, a.Y, a.Radius) = (true, centre.X, centre.Y, circle.Radius);
+            }
+        }
+    }
+
     /// <summary>
     /// Whether the ray from <paramref name="origin"/> to <paramref name="end"/> hits a shape whose
-    /// collider is not in <paramref name="ignored"/>, by the library's test. Call <see cref="Refresh"/> first.
+    /// collider is not in <paramref name="ignored"/>, by the library's test. Call <see cref="Refresh"/>
+    /// and then <see cref="Aim"/> with the same set first.
     /// </summary>
     public bool Hits(AVector2 origin, AVector2 end, HashSet<Collider> ignored)
     {
         var input = new RayCastInput { Point1 = origin, Point2 = end, MaxFraction = 1f };
         float dx = end.X - origin.X, dy = end.Y - origin.Y;
         var length2 = dx * dx + dy * dy;
-        foreach (var fixture in others)
+        for (var i = 0; i < aimedCount; i++)
         {
-            if (fixture.Tag is not Collider c || ignored.Contains(c)) continue;
-            if (fixture.Shape is CircleShape circle && length2 > 0)
+            ref var a = ref aimed[i];
+            if (a.IsCircle && length2 > 0)
             {
                 // A circle further from the ray than its radius (and the margin) cannot be met.
-                var t = fixture.Body.GetTransform();
-                var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref t);
-                float cx = centre.X - origin.X, cy = centre.Y - origin.Y;
+                float cx = a.X - origin.X, cy = a.Y - origin.Y;
                 var along = Math.Clamp((cx * dx + cy * dy) / length2, 0, 1);
                 float ox = cx - along * dx, oy = cy - along * dy;
-                var reachOut = circle.Radius + Margin;
+                var reachOut = a.Radius + Margin;
                 if (ox * ox + oy * oy > reachOut * reachOut) continue;
             }
 
-            for (var child = 0; child < fixture.Shape.ChildCount; child++)
-                if (fixture.RayCast(out _, ref input, child)) return true;
+            for (var child = 0; child < a.Fixture.Shape.ChildCount; child++)
+                if (a.Fixture.RayCast(out _, ref input, child)) return true;
         }
 
         var length = MathF.Sqrt(length2);
@@ -218,6 +257,8 @@ internal sealed class RayGrid
         {
             for (var x = x0; x <= x1; x++)
             {
+                var count = cellCounts[y * columns + x];
+                if (count == 0) continue;
                 // A cell the ray's line passes clear of holds nothing the ray could meet. The outer
                 // cells stand for everything beyond them, so they are never passed over.
                 if (x > 0 && y > 0 && x < columns - 1 && y < rows - 1)
@@ -228,7 +269,6 @@ internal sealed class RayGrid
                 }
 
                 var cell = cells[y * columns + x];
-                var count = cellCounts[y * columns + x];
                 for (var k = 0; k < count; k++)
                 {
                     ref var s = ref segments[cell[k]];
