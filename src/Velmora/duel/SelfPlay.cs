@@ -18,7 +18,8 @@ public sealed class SelfPlay : IDisposable
 {
     private readonly HeadlessHost host;
     private readonly GameRandom steering;
-    private SceneObject? head, trail1, trail2, winPanel;
+    private SceneObject? head, winPanel;
+    private Tail? tail1, tail2;
     private long steeredAtStep = -1;
 
     public SelfPlay(int seed, string dataFolder)
@@ -51,8 +52,8 @@ public sealed class SelfPlay : IDisposable
 
     private void Steer(HeadlessHost h)
     {
-        Measure(Live(h, ref trail1, "Line1/Tail"));
-        Measure(Live(h, ref trail2, "Line2/Tail"));
+        Measure(LiveTail(h, ref tail1, "Line1/Tail"));
+        Measure(LiveTail(h, ref tail2, "Line2/Tail"));
         var line = Live(h, ref head, "Line1/Head");
         // The computer's rule runs once per fixed step, as it does for the computer's own line.
         if (line is null || !line.ActiveInHierarchy || h.Time.FixedStepCount == steeredAtStep) return;
@@ -63,9 +64,15 @@ public sealed class SelfPlay : IDisposable
         h.Input.SetScripted("Horizontal", Bot.Decide(hits, steering).Value);
     }
 
-    private void Measure(SceneObject? trail)
+    private static Tail? LiveTail(HeadlessHost h, ref Tail? cached, string path)
     {
-        if (trail?.GetComponent<Tail>() is { points: { } points }) LongestTrail = Math.Max(LongestTrail, points.Count);
+        if (cached is null || cached.SceneObject.IsDestroyed) cached = h.Find(path)?.GetComponent<Tail>();
+        return cached;
+    }
+
+    private void Measure(Tail? trail)
+    {
+        if (trail is { points: { } points }) LongestTrail = Math.Max(LongestTrail, points.Count);
     }
 
     /// <summary>Plays from the customisation panel to the result screen; returns the game seconds it took.</summary>
