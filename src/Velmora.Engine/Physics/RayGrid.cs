@@ -190,7 +190,11 @@ internal sealed class RayGrid
                 var count = cellCounts[y * columns + x];
                 for (var k = 0; k < count; k++)
                 {
-                    var fixture = segments[cell[k]].Fixture;
+                    ref var s = ref segments[cell[k]];
+                    // A segment the ray starts on comes within its radius of the start, deep inside the probe.
+                    if (MathF.Max(s.AX, s.BX) < probe.LowerBound.X || MathF.Min(s.AX, s.BX) > probe.UpperBound.X ||
+                        MathF.Max(s.AY, s.BY) < probe.LowerBound.Y || MathF.Min(s.AY, s.BY) > probe.UpperBound.Y) continue;
+                    var fixture = s.Fixture;
                     if (fixture.Tag is Collider c && !ignored.Contains(c) && PhysicsWorld.StartsOn(fixture, origin)) ignored.Add(c);
                 }
             }
