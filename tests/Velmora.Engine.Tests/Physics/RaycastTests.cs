@@ -59,41 +59,23 @@ public class RaycastTests
     {
         using var host = World(out _);
         // Every case's origin, from inside, on and beside colliders, with rays all around it.
-        var directions = new Vector2[16];
-        for (var i = 0; i < directions.Length; i++)
-            directions[i] = new Vector2(MathF.Cos(i * MathF.Tau / directions.Length), MathF.Sin(i * MathF.Tau / directions.Length));
         Vector2[] origins = [new(0, 0), new(0.1f, 0), new(1, 0), new(0.9f, 0), new(-3, 0), new(-3, 1), new(-2.5f, 1.5f), new(1.5f, 0.5f), new(4, 4)];
-        var hits = new bool[directions.Length];
-        var any = 0;
-        foreach (var origin in origins)
-        {
-            foreach (var length in new[] { 0.5f, 1.2f, 5f })
-            {
-                host.Physics.RaysHit(origin, directions, length, hits);
-                for (var i = 0; i < directions.Length; i++)
-                {
-                    var alone = host.Physics.Raycast(origin, directions[i], length).Hit;
-                    Assert.True(alone == hits[i], $"from {origin}, ray {i}, length {length}: alone {alone}, in the fan {hits[i]}");
-                    if (alone) any++;
-                }
-            }
-        }
-
-        Assert.InRange(any, 20, origins.Length * directions.Length * 3 - 20); // the table has hits and misses
+        var any = AssertFanMatchesSingleRays(host, origins, "the table", rays: 16, turn: 0, lengths: [0.5f, 1.2f, 5f]);
+        Assert.InRange(any, 20, origins.Length * 16 * 3 - 20); // the table has hits and misses
     }
 
-    // Every ray of a fan from each origin, compared with the same ray cast alone (which walks the
-    // library's tree); returns how many hit.
-    private static int AssertFanMatchesSingleRays(TestHost host, IEnumerable<Vector2> origins, string phase)
+    // Every ray of a fan of evenly spread rays (the first turned by `turn` radians) from each origin,
+    // compared with the same ray cast alone (which walks the library's tree); returns how many hit.
+    private static int AssertFanMatchesSingleRays(TestHost host, IEnumerable<Vector2> origins, string phase, int rays = 24, float turn = 0.1f, float[]? lengths = null)
     {
-        var directions = new Vector2[24];
+        var directions = new Vector2[rays];
         for (var i = 0; i < directions.Length; i++)
-            directions[i] = new Vector2(MathF.Cos(i * MathF.Tau / directions.Length + 0.1f), MathF.Sin(i * MathF.Tau / directions.Length + 0.1f));
+            directions[i] = new Vector2(MathF.Cos(i * MathF.Tau / directions.Length + turn), MathF.Sin(i * MathF.Tau / directions.Length + turn));
         var hits = new bool[directions.Length];
         var any = 0;
         foreach (var origin in origins)
         {
-            foreach (var length in new[] { 0.3f, 2f, 7f })
+            foreach (var length in lengths ?? [0.3f, 2f, 7f])
             {
                 host.Physics.RaysHit(origin, directions, length, hits);
                 for (var i = 0; i < directions.Length; i++)
