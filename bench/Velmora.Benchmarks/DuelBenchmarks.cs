@@ -139,72 +139,14 @@ public class DuelRaceBenchmarks
     }
 }
 
-/// <summary>A whole match in the versus-computer scene, player 1 steered by the computer's rule with its own seeded random numbers.</summary>
-internal sealed class DuelMatch : IDisposable
+/// <summary>The match benchmark's match: where its hosts keep their data.</summary>
+internal static class DuelMatch
 {
-    private readonly HeadlessHost host;
-    private readonly GameRandom steering;
+    public static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench");
 
-    private DuelMatch(int seed)
-    {
-        host = NewHost(seed);
-        steering = new GameRandom(seed);
-        host.BeforeFrame += Steer;
-    }
+    public static HeadlessHost NewHost(int seed) => SelfPlay.NewHost(seed, DataFolder);
 
-    public static HeadlessHost NewHost(int seed)
-    {
-        AppRun.StartFresh();
-        var host = new HeadlessHost(GameHosts.Options(Path.Combine(Path.GetTempPath(), "velmora-bench"), seed, consoleLog: false, fileLog: false));
-        GameHosts.Prepare(host);
-        return host;
-    }
-
-    public static DuelMatch Create(int seed) => new(seed);
-
-    /// <summary>The most points any trail held at a frame's start.</summary>
-    public int LongestTrail { get; private set; }
-
-    private SceneObject? head, trail1, trail2, winPanel;
-    private long steeredAtStep = -1;
-
-    // The objects are looked up again only when a round's reload has replaced them.
-    private static SceneObject? Live(HeadlessHost h, ref SceneObject? cached, string path)
-    {
-        if (cached is null || cached.IsDestroyed) cached = h.Find(path);
-        return cached;
-    }
-
-    private void Steer(HeadlessHost h)
-    {
-        foreach (var trail in new[] { Live(h, ref trail1, "Line1/Tail"), Live(h, ref trail2, "Line2/Tail") })
-            if (trail?.GetComponent<Tail>() is { points: { } points }) LongestTrail = Math.Max(LongestTrail, points.Count);
-        var line = Live(h, ref head, "Line1/Head");
-        // The computer's rule runs once per fixed step, as it does for the computer's own line.
-        if (line is null || !line.ActiveInHierarchy || h.Time.FixedStepCount == steeredAtStep) return;
-        steeredAtStep = h.Time.FixedStepCount;
-        var p = line.Transform.Position;
-        Span<bool> hits = stackalloc bool[6];
-        Bot.Look(h.Physics, new System.Numerics.Vector2(p.X, p.Y), line.Transform.EulerAngles.Z, GameTime.FixedStep * 0.875f, 2f, hits);
-        h.Input.SetScripted("Horizontal", Bot.Decide(hits, steering).Value);
-    }
-
-    /// <summary>Plays from the customisation panel to the result screen; returns the game seconds it took.</summary>
-    public double PlayToResult()
-    {
-        host.Start(BuildList.DuelComputer);
-        host.Advance();
-        host.Click("Canvas/CustomPanel/Bottom/Rounds");
-        host.Click("Canvas/Dropdown List/Item 2");
-        host.Click("Canvas/CustomPanel/Bottom/Play");
-        host.Click("Canvas/ArenasPanel/Arenas/Classic");
-        var start = host.Time.Time;
-        if (!host.AdvanceUntil(() => Live(host, ref winPanel, "Canvas/WinPanel")?.ActiveSelf == true, 3600))
-            throw new InvalidOperationException($"No result after an hour of play ({Head.scorePlayer1}–{Head.scorePlayer2}).");
-        return host.Time.Time - start;
-    }
-
-    public void Dispose() => host.Dispose();
+    public static SelfPlay Create(int seed) => new(seed, DataFolder);
 }
 
 internal static class HostExtensions

@@ -31,12 +31,14 @@ public static class Program
           --dump-scene          print the active scene's object tree at the end
         velmora save ...        save-file tools
         velmora sounds export DIR   every named sound and the music as DIR/NAME.wav
+        velmora duel selfplay [SEED]   a match with both lines on the computer's rule: its length, longest trail, score
         """;
 
     public static int Main(string[] args)
     {
         if (args is ["save", ..]) return Progress.SaveCommand.Run(args[1..]);
         if (args is ["sounds", ..]) return SoundsCommand.Run(args[1..]);
+        if (args is ["duel", ..]) return Duel.SelfPlay.Run(args[1..], Console.Out, Console.Error);
         if (args is ["png-check", var png]) return CheckPng(png);
 
         if (!Options.TryParse(args, out var options, out var error))

@@ -32,9 +32,9 @@ public sealed class PhysicsWorld
 
     // Ray cast state, kept in fields so a cast allocates nothing.
     private readonly RayCastReportFixtureDelegate rayCallback;
-    private readonly RayCastReportFixtureDelegate anyHitCallback;
     private readonly QueryReportFixtureDelegate startQueryCallback;
     private readonly HashSet<Collider> rayIgnored = new();
+    private readonly RayGrid rayGrid = new();
     private AVector2 rayOrigin;
     private Fixture? rayBest;
     private float rayBestFraction;
@@ -49,7 +49,6 @@ public sealed class PhysicsWorld
     {
         this.host = host;
         rayCallback = OnRayHit;
-        anyHitCallback = OnRayAnyHit;
         startQueryCallback = OnStartQuery;
         // Shapes are tested as solids (the library's sensor test allocates per contact and step),
         // and every contact is switched off before the solver sees it: nothing is ever pushed.
@@ -68,6 +67,7 @@ public sealed class PhysicsWorld
     internal void Add(Collider collider)
     {
         if (bodies.ContainsKey(collider) || collider.SceneObject.IsDestroyed) return;
+        rayGrid.Invalidate();
         var isEdge = collider is EdgeCollider;
         var body = world.CreateBody(Position(collider), AngleRadians(collider), isEdge ? BodyType.Static : BodyType.Dynamic);
         body.SleepingAllowed = false;
@@ -83,6 +83,7 @@ public sealed class PhysicsWorld
     {
         if (collider is EdgeCollider edge) reserved.Remove(edge);
         if (!bodies.Remove(collider, out var body)) return;
+        rayGrid.Invalidate();
         world.Remove(body);
         placed.Remove(collider);
         touching.RemoveWhere(p => p.A == collider || p.B == collider);
@@ -172,6 +173,7 @@ public sealed class PhysicsWorld
             ((EdgeShape)fixture.Shape).Set(new AVector2(a.X, a.Y), new AVector2(b.X, b.Y));
             Configure(fixture, edge);
             body.Add(fixture);
+            rayGrid.AddStill(fixture);
         }
     }
 
@@ -267,8 +269,9 @@ public sealed class PhysicsWorld
     /// <summary>
     /// Whether each ray from <paramref name="origin"/> along <paramref name="directions"/> hits a
     /// collider within <paramref name="length"/>: for each, what <see cref="Raycast"/>'s Hit says, but
-    /// the colliders the rays start on are found once for all of them and each ray stops at the first
-    /// collider it meets instead of looking on for the nearest.
+    /// the colliders the rays start on are found once for all of them, each ray stops at the first
+    /// collider it meets instead of looking on for the nearest, and still segments are found through
+    /// a grid of their own (<see cref="RayGrid"/>) instead of the library's tree.
     /// </summary>
     public void RaysHit(Vector2 origin, ReadOnlySpan<Vector2> directions, float length, Span<bool> hits)
     {
@@ -279,13 +282,13 @@ public sealed class PhysicsWorld
             return;
         }
 
-        FindStartedOn(origin);
+        rayOrigin = new AVector2(origin.X, origin.Y);
+        rayIgnored.Clear();
+        rayGrid.Refresh(bodies.Values);
+        if (!rayGrid.FindStartedOn(rayOrigin, StartProbe(rayOrigin), rayIgnored)) FindStartedOn(origin);
+        rayGrid.Aim(rayIgnored);
         for (var i = 0; i < directions.Length; i++)
-        {
-            rayBest = null;
-            if (directions[i] != Vector2.Zero) world.RayCast(anyHitCallback, rayOrigin, RayEnd(origin, directions[i], length));
-            hits[i] = rayBest is not null;
-        }
+            hits[i] = directions[i] != Vector2.Zero && rayGrid.Hits(rayOrigin, RayEnd(origin, directions[i], length), rayIgnored);
     }
 
     // The colliders a ray from here starts in or on, which it never reports.
@@ -293,9 +296,13 @@ public sealed class PhysicsWorld
     {
         rayOrigin = new AVector2(origin.X, origin.Y);
         rayIgnored.Clear();
-        var probe = new AABB(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
+        var probe = StartProbe(rayOrigin);
         world.QueryAABB(startQueryCallback, ref probe);
     }
+
+    // The box in which shapes are checked for holding a ray's start: the library's tree offers those whose boxes meet it.
+    private static AABB StartProbe(AVector2 origin) =>
+        new(new AVector2(origin.X - StartTolerance - 0.02f, origin.Y - StartTolerance - 0.02f), new AVector2(origin.X + StartTolerance + 0.02f, origin.Y + StartTolerance + 0.02f));
 
     private static AVector2 RayEnd(Vector2 origin, Vector2 direction, float length)
     {
@@ -305,26 +312,27 @@ public sealed class PhysicsWorld
 
     private bool OnStartQuery(Fixture fixture)
     {
-        if (fixture.Tag is Collider c && !rayIgnored.Contains(c) && StartsOn(fixture)) rayIgnored.Add(c);
+        if (fixture.Tag is Collider c && !rayIgnored.Contains(c) && StartsOn(fixture, rayOrigin)) rayIgnored.Add(c);
         return true;
     }
 
-    private bool StartsOn(Fixture fixture)
+    /// <summary>Whether a ray from <paramref name="origin"/> starts in or on the shape.</summary>
+    internal static bool StartsOn(Fixture fixture, AVector2 origin)
     {
         if (fixture.Shape is EdgeShape edge)
         {
             var t = fixture.Body.GetTransform();
             var a = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex1, ref t);
             var b = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex2, ref t);
-            return DistanceToSegment(rayOrigin, a, b) <= edge.Radius + StartTolerance;
+            return DistanceToSegment(origin, a, b) <= edge.Radius + StartTolerance;
         }
 
-        if (fixture.TestPoint(ref rayOrigin)) return true;
+        if (fixture.TestPoint(ref origin)) return true;
         // On the boundary: a tiny step in any of four directions leaves the shape.
         var skin = fixture.Shape.Radius + StartTolerance;
         foreach (var (dx, dy) in Around)
         {
-            var p = new AVector2(rayOrigin.X + dx * skin, rayOrigin.Y + dy * skin);
+            var p = new AVector2(origin.X + dx * skin, origin.Y + dy * skin);
             if (fixture.TestPoint(ref p)) return true;
         }
 
@@ -344,14 +352,6 @@ public sealed class PhysicsWorld
         }
 
         return fraction;
-    }
-
-    // Any collider the ray does not start on ends the cast (0 stops the library's search).
-    private float OnRayAnyHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
-    {
-        if (fixture.Tag is not Collider c || rayIgnored.Contains(c)) return -1;
-        rayBest = fixture;
-        return 0;
     }
 
     private static float DistanceToSegment(AVector2 p, AVector2 a, AVector2 b)

@@ -12,7 +12,8 @@ namespace Velmora.Scenes;
 /// The duel scenes' interface on one canvas, in drawing order: the in-round bar and steering
 /// buttons, the rounds announcement, the countdown, the customisation panel, the arena chooser,
 /// the result screen, the rate prompt, the buy panel of a locked look ("BuyPanel"), and on top
-/// the notice that progress is not being saved ("SaveNotice", shown only then). Every panel but the in-round bar starts hidden. Each
+/// the notice that progress is not being saved ("SaveNotice", shown only then). Every panel but the in-round bar starts hidden; the
+/// customisation panel is built whole only for a match's first load. Each
 /// panel's builder hands back its parts; they are wired to the match controller here.
 /// </summary>
 internal static class DuelInterface
@@ -31,11 +32,20 @@ internal static class DuelInterface
         gm.roundsTXT = RoundsBanner.Build(canvas);
         gm.counterDown = CountdownPanel.Build(canvas);
 
-        var custom = CustomisationPanel.Build(canvas, gm);
-        gm.CustomPanel = custom.Panel;
-        gm.roundDropdown = custom.Rounds;
-        Wire(gm, 1, custom.Player1);
-        Wire(gm, 2, custom.Player2);
+        // The panel shows only on a match's first load; a later round, which reloads the scene, gets
+        // its hidden root alone (building both columns of choices was a good part of each round's load).
+        var custom = GameManager.CustomOn ? CustomisationPanel.Build(canvas, gm) : null;
+        if (custom is not null)
+        {
+            gm.CustomPanel = custom.Panel;
+            gm.roundDropdown = custom.Rounds;
+            Wire(gm, 1, custom.Player1);
+            Wire(gm, 2, custom.Player2);
+        }
+        else
+        {
+            gm.CustomPanel = CustomisationPanel.BuildClosed(canvas);
+        }
 
         var arenas = ArenaChooserPanel.Build(canvas, chooser);
         gm.arenasPanel = arenas.Panel;
@@ -51,8 +61,12 @@ internal static class DuelInterface
         gm.RateUsPanel = RatePromptPanel.Build(canvas);
 
         var items = new SceneObject(host, "ItemsManager").AddComponent<ItemsManager>();
-        (items.colorItem, items.headItem, items.effectItem) = ([.. custom.Player1.ShopColours], [.. custom.Player1.ShopHeads], [.. custom.Player1.ShopEffects]);
-        (items.colorItem2, items.headItem2, items.effectItem2) = ([.. custom.Player2.ShopColours], [.. custom.Player2.ShopHeads], [.. custom.Player2.ShopEffects]);
+        if (custom is not null)
+        {
+            (items.colorItem, items.headItem, items.effectItem) = ([.. custom.Player1.ShopColours], [.. custom.Player1.ShopHeads], [.. custom.Player1.ShopEffects]);
+            (items.colorItem2, items.headItem2, items.effectItem2) = ([.. custom.Player2.ShopColours], [.. custom.Player2.ShopHeads], [.. custom.Player2.ShopEffects]);
+        }
+
         items.arenaItem = [.. arenas.ShopArenas];
         items.buyPanel = BuyPanel.Build(canvas, gm.LoadScene_Shop, items);
 

@@ -42,6 +42,14 @@ internal static class CustomisationPanel
         return new Parts(page.Page.SceneObject, custom, player1, player2, rounds);
     }
 
+    /// <summary>The panel's root alone, hidden: for the later rounds of a match, which never show it.</summary>
+    public static SceneObject BuildClosed(Transform canvas)
+    {
+        var root = Ui.Group(canvas, "CustomPanel", UiPlace.Fill()).SceneObject;
+        root.SetActive(false);
+        return root;
+    }
+
     /// <summary>"Rounds": 3, 5 or 10 rounds, in that order.</summary>
     private static Dropdown RoundsDropdown(Transform bottom, GameManager gm)
     {

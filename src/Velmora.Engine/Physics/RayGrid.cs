@@ -1,0 +1,336 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// The still segments of the world (edge shapes on static bodies) in a uniform grid, for rays that
+/// only ask whether they hit anything. A cell lists every segment whose box, widened by
+/// <see cref="Margin"/>, overlaps it. A ray looks only at the cells it crosses and passes over a
+/// segment only when the two clearly miss (one lies wholly on one side of the other's line by more
+/// than the margin, far beyond rounding); every other segment gets the library's own ray test, so
+/// the answer is the library's. Shapes on moving bodies and other shapes are few: each ray tests
+/// them all. The grid is built again from the bodies after a body is added, removed or moved;
+/// segments added to a still body go straight in.
+/// </summary>
+internal sealed class RayGrid
+{
+    /// <summary>World units; far above the rounding of coordinates of this size, far below a trail's width.</summary>
+    public const float Margin = 1e-4f;
+
+    private const float CellSize = 0.5f;
+    private const int MaxCellsPerSide = 256;
+
+    private struct Segment
+    {
+        public float AX, AY, BX, BY;
+        public Fixture Fixture;
+    }
+
+    private Segment[] segments = new Segment[256];
+    private int segmentCount;
+    private int[][] cells = [];
+    private int[] cellCounts = [];
+    private int columns, rows;
+    private float minX, minY, cellSize = CellSize;
+
+    // Shapes that are not still segments, each tested by every ray.
+    private readonly List<Fixture> others = new();
+
+    // The others a fan's rays test (those it does not start on), with each circle's centre and radius.
+    private struct Aimed
+    {
+        public Fixture Fixture;
+        public bool IsCircle;
+        public float X, Y, Radius;
+    }
+
+    private Aimed[] aimed = new Aimed[8];
+    private int aimedCount;
+
+    // The still bodies in the grid and where they stood when their segments went in.
+    private readonly List<(Body Body, AVector2 Position, float Rotation)> stillBodies = new();
+
+    /// <summary>Set when the grid no longer mirrors the bodies; the next ray builds it again.</summary>
+    public bool Stale { get; private set; } = true;
+
+    public void Invalidate() => Stale = true;
+
+    /// <summary>Builds the grid again if it is stale or a still body moved since it went in.</summary>
+    public void Refresh(Dictionary<Collider, Body>.ValueCollection bodies)
+    {
+        if (!Stale)
+        {
+            foreach (var (body, position, rotation) in stillBodies)
+            {
+                if (body.Position != position || body.Rotation != rotation)
+                {
+                    Stale = true;
+                    break;
+                }
+            }
+
+            if (!Stale) return;
+        }
+
+        segmentCount = 0;
+        others.Clear();
+        stillBodies.Clear();
+        float lowX = float.MaxValue, lowY = float.MaxValue, highX = float.MinValue, highY = float.MinValue;
+        foreach (var body in bodies)
+        {
+            var still = body.BodyType == BodyType.Static;
+            if (still) stillBodies.Add((body, body.Position, body.Rotation));
+            var fixtures = body.FixtureList;
+            for (var f = 0; f < fixtures.Count; f++)
+            {
+                var fixture = fixtures[f];
+                if (!still || fixture.Shape is not EdgeShape edge)
+                {
+                    others.Add(fixture);
+                    continue;
+                }
+
+                var s = WorldSegment(fixture, edge);
+                AddSegment(s);
+                lowX = MathF.Min(lowX, MathF.Min(s.AX, s.BX));
+                lowY = MathF.Min(lowY, MathF.Min(s.AY, s.BY));
+                highX = MathF.Max(highX, MathF.Max(s.AX, s.BX));
+                highY = MathF.Max(highY, MathF.Max(s.AY, s.BY));
+            }
+        }
+
+        // The grid spans what is there now; anything laid beyond it later goes into the edge cells,
+        // which still find it (they stand for everything past them).
+        if (segmentCount == 0) (lowX, lowY, highX, highY) = (-1, -1, 1, 1);
+        cellSize = MathF.Max(CellSize, MathF.Max(highX - lowX, highY - lowY) / MaxCellsPerSide);
+        minX = lowX;
+        minY = lowY;
+        columns = Math.Max(1, (int)MathF.Ceiling((highX - lowX) / cellSize));
+        rows = Math.Max(1, (int)MathF.Ceiling((highY - lowY) / cellSize));
+        var cellTotal = columns * rows;
+        if (cells.Length < cellTotal)
+        {
+            var grown = new int[cellTotal][];
+            Array.Copy(cells, grown, cells.Length);
+            for (var i = cells.Length; i < cellTotal; i++) grown[i] = new int[8];
+            cells = grown;
+            cellCounts = new int[cellTotal];
+        }
+        else
+        {
+            Array.Clear(cellCounts);
+        }
+
+        for (var i = 0; i < segmentCount; i++) Enter(i);
+        Stale = false;
+    }
+
+    /// <summary>A segment just added to a still body that is already in the grid.</summary>
+    public void AddStill(Fixture fixture)
+    {
+        if (Stale) return;
+        if (fixture.Shape is not EdgeShape edge || fixture.Body.BodyType != BodyType.Static)
+        {
+            Stale = true;
+            return;
+        }
+
+        AddSegment(WorldSegment(fixture, edge));
+        Enter(segmentCount - 1);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="ignored"/> the colliders a ray from <paramref name="origin"/> starts
+    /// in or on, as the library's tree would offer them (every shape whose tree box meets
+    /// <paramref name="probe"/>) to <see cref="PhysicsWorld.StartsOn"/>. A still segment the ray
+    /// starts on lies well inside the probe; a shape of another kind may hold the start by its
+    /// boundary test while its own box misses the probe, and then whether the tree's looser box
+    /// meets it cannot be told here: false, and the caller asks the tree.
+    /// </summary>
+    public bool FindStartedOn(AVector2 origin, AABB probe, HashSet<Collider> ignored)
+    {
+        foreach (var fixture in others)
+        {
+            if (fixture.Tag is not Collider c || ignored.Contains(c)) continue;
+            var t = fixture.Body.GetTransform();
+            if (fixture.Shape is CircleShape circle)
+            {
+                // The start test looks at most a radius past the start, so a circle further than
+                // its diameter cannot hold it.
+                var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref t);
+                float ox = centre.X - origin.X, oy = centre.Y - origin.Y;
+                var reach = 2 * circle.Radius + PhysicsWorld.StartTolerance + Margin;
+                if (ox * ox + oy * oy > reach * reach) continue;
+            }
+
+            var meets = false;
+            for (var child = 0; child < fixture.Shape.ChildCount && !meets; child++)
+            {
+                fixture.Shape.ComputeAABB(out var box, ref t, child);
+                meets = AABB.TestOverlap(ref box, ref probe);
+            }
+
+            if (PhysicsWorld.StartsOn(fixture, origin))
+            {
+                if (!meets) return false;
+                ignored.Add(c);
+            }
+        }
+
+        var (x0, x1) = CellRange(probe.LowerBound.X - minX, probe.UpperBound.X - minX, columns);
+        var (y0, y1) = CellRange(probe.LowerBound.Y - minY, probe.UpperBound.Y - minY, rows);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = cells[y * columns + x];
+                var count = cellCounts[y * columns + x];
+                for (var k = 0; k < count; k++)
+                {
+                    ref var s = ref segments[cell[k]];
+                    // A segment the ray starts on comes within its radius of the start, deep inside the probe.
+                    if (MathF.Max(s.AX, s.BX) < probe.LowerBound.X || MathF.Min(s.AX, s.BX) > probe.UpperBound.X ||
+                        MathF.Max(s.AY, s.BY) < probe.LowerBound.Y || MathF.Min(s.AY, s.BY) > probe.UpperBound.Y) continue;
+                    var fixture = s.Fixture;
+                    if (fixture.Tag is Collider c && !ignored.Contains(c) && PhysicsWorld.StartsOn(fixture, origin)) ignored.Add(c);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Readies the shapes of other kinds for a fan of rays that start in or on <paramref name="ignored"/>.</summary>
+    public void Aim(HashSet<Collider> ignored)
+    {
+        aimedCount = 0;
+        foreach (var fixture in others)
+        {
+            if (fixture.Tag is not Collider c || ignored.Contains(c)) continue;
+            if (aimedCount == aimed.Length) Array.Resize(ref aimed, aimed.Length * 2);
+            ref var a = ref aimed[aimedCount++];
+            a = new Aimed { Fixture = fixture };
+            if (fixture.Shape is CircleShape circle)
+            {
+                var t = fixture.Body.GetTransform();
+                var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref t);
+                (a.IsCircle, a.X, a.Y, a.Radius) = (true, centre.X, centre.Y, circle.Radius);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the ray from <paramref name="origin"/> to <paramref name="end"/> hits a shape whose
+    /// collider is not in <paramref name="ignored"/>, by the library's test. Call <see cref="Refresh"/>
+    /// and then <see cref="Aim"/> with the same set first.
+    /// </summary>
+    public bool Hits(AVector2 origin, AVector2 end, HashSet<Collider> ignored)
+    {
+        var input = new RayCastInput { Point1 = origin, Point2 = end, MaxFraction = 1f };
+        float dx = end.X - origin.X, dy = end.Y - origin.Y;
+        var length2 = dx * dx + dy * dy;
+        for (var i = 0; i < aimedCount; i++)
+        {
+            ref var a = ref aimed[i];
+            if (a.IsCircle && length2 > 0)
+            {
+                // A circle further from the ray than its radius (and the margin) cannot be met.
+                float cx = a.X - origin.X, cy = a.Y - origin.Y;
+                var along = Math.Clamp((cx * dx + cy * dy) / length2, 0, 1);
+                float ox = cx - along * dx, oy = cy - along * dy;
+                var reachOut = a.Radius + Margin;
+                if (ox * ox + oy * oy > reachOut * reachOut) continue;
+            }
+
+            for (var child = 0; child < a.Fixture.Shape.ChildCount; child++)
+                if (a.Fixture.RayCast(out _, ref input, child)) return true;
+        }
+
+        var length = MathF.Sqrt(length2);
+        if (length <= 0) return false;
+        // Distances to the ray's line come out multiplied by its length.
+        var margin = Margin * length;
+        var (x0, x1) = CellRange(MathF.Min(origin.X, end.X) - minX, MathF.Max(origin.X, end.X) - minX, columns);
+        var (y0, y1) = CellRange(MathF.Min(origin.Y, end.Y) - minY, MathF.Max(origin.Y, end.Y) - minY, rows);
+        var half = cellSize * 0.5f + Margin;
+        var reach = (MathF.Abs(dx) + MathF.Abs(dy)) * half;
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var count = cellCounts[y * columns + x];
+                if (count == 0) continue;
+                // A cell the ray's line passes clear of holds nothing the ray could meet. The outer
+                // cells stand for everything beyond them, so they are never passed over.
+                if (x > 0 && y > 0 && x < columns - 1 && y < rows - 1)
+                {
+                    var cx = minX + (x + 0.5f) * cellSize - origin.X;
+                    var cy = minY + (y + 0.5f) * cellSize - origin.Y;
+                    if (MathF.Abs(dx * cy - dy * cx) > reach) continue;
+                }
+
+                var cell = cells[y * columns + x];
+                for (var k = 0; k < count; k++)
+                {
+                    ref var s = ref segments[cell[k]];
+                    // Both ends of the segment on one side of the ray's line, or both ends of the
+                    // ray on one side of the segment's line: they cannot meet.
+                    var sa = dx * (s.AY - origin.Y) - dy * (s.AX - origin.X);
+                    var sb = dx * (s.BY - origin.Y) - dy * (s.BX - origin.X);
+                    if ((sa > margin && sb > margin) || (sa < -margin && sb < -margin)) continue;
+                    float ex = s.BX - s.AX, ey = s.BY - s.AY;
+                    var segmentMargin = Margin * MathF.Sqrt(ex * ex + ey * ey);
+                    var ra = ex * (origin.Y - s.AY) - ey * (origin.X - s.AX);
+                    var rb = ex * (end.Y - s.AY) - ey * (end.X - s.AX);
+                    if ((ra > segmentMargin && rb > segmentMargin) || (ra < -segmentMargin && rb < -segmentMargin)) continue;
+                    if (s.Fixture.Tag is not Collider c || ignored.Contains(c)) continue;
+                    if (s.Fixture.RayCast(out _, ref input, 0)) return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private (int From, int To) CellRange(float low, float high, int count)
+    {
+        var from = Math.Clamp((int)MathF.Floor((low - Margin) / cellSize), 0, count - 1);
+        var to = Math.Clamp((int)MathF.Floor((high + Margin) / cellSize), 0, count - 1);
+        return (from, to);
+    }
+
+    private static Segment WorldSegment(Fixture fixture, EdgeShape edge)
+    {
+        var t = fixture.Body.GetTransform();
+        var a = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex1, ref t);
+        var b = nkast.Aether.Physics2D.Common.Transform.Multiply(edge.Vertex2, ref t);
+        return new Segment { AX = a.X, AY = a.Y, BX = b.X, BY = b.Y, Fixture = fixture };
+    }
+
+    private void AddSegment(Segment s)
+    {
+        if (segmentCount == segments.Length) Array.Resize(ref segments, segments.Length * 2);
+        segments[segmentCount++] = s;
+    }
+
+    // Lists segment i in every cell its widened box overlaps.
+    private void Enter(int i)
+    {
+        ref var s = ref segments[i];
+        var (x0, x1) = CellRange(MathF.Min(s.AX, s.BX) - minX, MathF.Max(s.AX, s.BX) - minX, columns);
+        var (y0, y1) = CellRange(MathF.Min(s.AY, s.BY) - minY, MathF.Max(s.AY, s.BY) - minY, rows);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var index = y * columns + x;
+                ref var cell = ref cells[index];
+                if (cellCounts[index] == cell.Length) Array.Resize(ref cell, cell.Length * 2);
+                cell[cellCounts[index]++] = i;
+            }
+        }
+    }
+}
