@@ -24,10 +24,10 @@ public static class ArtPreload
         lock (Gate) uploadedFor = null;
     });
 
-    /// <summary>The pictures, in the order a player meets them: the duel's panels, then its world.</summary>
+    /// <summary>The pictures, in the order a player meets them: the duel's panels, then its world, then the story's.</summary>
     private static readonly Func<IEnumerable<Sprite>>[] Groups =
     [
-        () => [Icons.Disc, Icons.RingLarge, Icons.SquareRing, Icons.Lock, Icons.NoneIcon, Icons.ArrowLeft, Icons.ArrowRight, Icons.Crown, Icons.HomeIcon, Icons.Coin],
+        () => [Icons.Disc, Icons.RingLarge, Icons.SquareRing, Icons.Lock, Icons.NoneIcon, Icons.ArrowLeft, Icons.ArrowRight, Icons.Crown, Icons.HomeIcon, Icons.Coin, Icons.Close],
         () => HeadShapes.Sprites,
         () => TrailEffects.Sprites,
         () => [DuelArt.LinePreview],
@@ -35,6 +35,8 @@ public static class ArtPreload
         .. Enumerable.Range(0, Arenas.All.Length).Select(i => (Func<IEnumerable<Sprite>>)(() => [DuelArt.ArenaCard(i)])),
         () => Arenas.Floors,
         () => [Arenas.Wall, Arenas.Block],
+        () => [StoryIcons.Star, StoryIcons.Pause, StoryIcons.Play, StoryIcons.Flag, StoryIcons.PadSquare, StoryIcons.Alert, StoryIcons.CountdownRing, .. CourseArt.Shared],
+        () => LevelCourses.LoadAll().Courses.SelectMany(CourseArt.For),
     ];
 
     /// <summary>
@@ -79,6 +81,15 @@ public static class ArtPreload
         Task<Sprite[]>? task;
         lock (Gate) task = making;
         return task is not null && task.Wait(timeout);
+    }
+
+    /// <summary>The pictures made ahead, once the making has ended (tests).</summary>
+    internal static IReadOnlyList<Sprite>? Made
+    {
+        get
+        {
+            lock (Gate) return making is { IsCompletedSuccessfully: true } done ? done.Result : null;
+        }
     }
 
     // A few workers: the pictures are independent, and the menu's own frames need little.

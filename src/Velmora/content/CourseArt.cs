@@ -24,6 +24,27 @@ public static class CourseArt
 
     public static float FloorWidth(float width) => Math.Max(1, (int)MathF.Round(width / FloorWidthStep)) * FloorWidthStep;
 
+    /// <summary>What a course's floor covers: its walls and its finish line.</summary>
+    public static (float X0, float X1, float Y0, float Y1) FloorExtent(LevelCourse course)
+    {
+        var points = course.Walls.SelectMany(w => w).Append(new Vector2(course.Finish.Left, course.Finish.Y)).Append(new Vector2(course.Finish.Right, course.Finish.Y)).ToList();
+        return (points.Min(p => p.X), points.Max(p => p.X), points.Min(p => p.Y), points.Max(p => p.Y));
+    }
+
+    /// <summary>The arena look a course is drawn in (the first one for a look not in the list).</summary>
+    public static int LookOf(LevelCourse course) => Math.Max(0, Array.IndexOf(Arenas.All, course.Look));
+
+    /// <summary>The pictures made for one course, so they can be made before the story opens.</summary>
+    public static IEnumerable<Sprite> For(LevelCourse course)
+    {
+        var (x0, x1, _, _) = FloorExtent(course);
+        yield return Floor(LookOf(course), FloorWidth(x1 - x0));
+        yield return FinishFor(course.Finish);
+    }
+
+    /// <summary>The pictures every course shares.</summary>
+    public static IEnumerable<Sprite> Shared => [FinishGlow, Star, Coin, Bar, Sweep, Hub];
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Look, int Steps), Lazy<Sprite>> floors = new();
 
     private static Sprite BuildFloor(int look, float width)
@@ -57,6 +78,9 @@ public static class CourseArt
 
     /// <summary>A chequered strip <paramref name="squares"/> squares wide and two deep, white on see-through.</summary>
     public static Sprite Finish(int squares) => finishes[Math.Clamp(squares, 1, MaxFinishSquares)];
+
+    /// <summary>The strip of a finish line, as many squares as fit across it.</summary>
+    public static Sprite FinishFor(CourseFinish finish) => Finish(Math.Max(1, (int)MathF.Round((finish.Right - finish.Left) / FinishSquare)));
 
     private const int MaxFinishSquares = 80;
     private const int FinishSquarePixels = 8;

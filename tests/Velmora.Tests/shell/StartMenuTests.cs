@@ -36,6 +36,15 @@ public class StartMenuTests
         Assert.True(Content.ArtPreload.WaitMade(TimeSpan.FromSeconds(60)), "the pictures were not made within a minute");
         host.Advance();
         Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Message.Contains("pictures ahead"));
+
+        // The story's world (every course, hidden or not) and its panels show only pictures made ahead.
+        var made = new HashSet<Engine.Rendering.Sprite>(Content.ArtPreload.Made!);
+        Assert.True(host.Click("Canvas/Menu/Story", out var reason), reason);
+        var shown = host.RootObjects.SelectMany(r => r.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>(includeHidden: true)).Select(s => s.Sprite)
+            .Concat(host.RootObjects.SelectMany(r => r.GetComponentsInChildren<Engine.UI.Image>(includeHidden: true)).Select(i => i.Sprite))
+            .OfType<Engine.Rendering.Sprite>().Distinct().ToList();
+        Assert.NotEmpty(shown);
+        Assert.Empty(shown.Where(s => !made.Contains(s)).Select(s => s.Name));
     }
 
     [Theory]

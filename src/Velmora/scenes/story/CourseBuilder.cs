@@ -29,8 +29,7 @@ public static class CourseBuilder
         var host = parent.Host;
         var root = new SceneObject(host, $"Level {index + 1}", parent.Transform);
         root.SetActive(false);
-        var look = Array.IndexOf(Arenas.All, course.Look);
-        if (look < 0) look = 0;
+        var look = CourseArt.LookOf(course);
 
         Finish(host, root, course.Finish);
         Floor(host, root, course, look);
@@ -70,8 +69,7 @@ public static class CourseBuilder
         glow.SortingOrder = FinishOrder;
 
         var strip = obj.AddComponent<SpriteRenderer>();
-        var squares = Math.Max(1, (int)MathF.Round(width / CourseArt.FinishSquare));
-        strip.Sprite = CourseArt.Finish(squares);
+        strip.Sprite = CourseArt.FinishFor(finish);
         strip.Size = new Vector2(width, 2 * CourseArt.FinishSquare);
         strip.SortingOrder = FinishOrder + 1;
 
@@ -84,8 +82,7 @@ public static class CourseBuilder
     private static void Floor(Host host, SceneObject root, LevelCourse course, int look)
     {
         var floor = Group(host, root, "Floor");
-        var points = course.Walls.SelectMany(w => w).Append(new Vector2(course.Finish.Left, course.Finish.Y)).Append(new Vector2(course.Finish.Right, course.Finish.Y)).ToList();
-        float x0 = points.Min(p => p.X), x1 = points.Max(p => p.X), y0 = points.Min(p => p.Y), y1 = points.Max(p => p.Y);
+        var (x0, x1, y0, y1) = CourseArt.FloorExtent(course);
         var width = CourseArt.FloorWidth(x1 - x0);
         const float tile = CourseArt.FloorTile;
         var n = 0;
