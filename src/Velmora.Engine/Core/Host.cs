@@ -102,6 +102,12 @@ public abstract partial class Host : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
+    // Numbers the transform changes of this host in order, so a reader can tell whether anything
+    // along an object's chain of parents moved since it last looked (see Transform.ChainStamp).
+    private long transformStamps;
+
+    internal long NextTransformStamp() => ++transformStamps;
+
     /// <summary>The UI's driver for scripts and tests; null until a UI system registers one.</summary>
     public IAutomationDriver? Automation { get; set; }
 
