@@ -220,6 +220,11 @@ public sealed class PhysicsWorld
     /// <summary>Places the bodies, finds overlaps and calls the trigger hooks of new pairs.</summary>
     internal void Step(float dt)
     {
+        // The library's search for new pairs looks at every body moved since the last search: all
+        // but the last mover are placed without it, so one search serves them all.
+        Body? last = null;
+        AVector2 lastPosition = default;
+        var lastAngle = 0f;
         foreach (var entry in placed)
         {
             // Most colliders (walls, pickups) never move: their transforms are read only when one of them changed.
@@ -230,8 +235,12 @@ public sealed class PhysicsWorld
             var body = entry.Body;
             var p = Position(collider);
             var a = AngleRadians(collider);
-            if (body.Position != p || body.Rotation != a) body.SetTransform(p, a);
+            if (body.Position == p && body.Rotation == a) continue;
+            last?.SetTransformIgnoreContacts(ref lastPosition, lastAngle);
+            (last, lastPosition, lastAngle) = (body, p, a);
         }
+
+        last?.SetTransform(ref lastPosition, lastAngle);
 
         // A step of no time finds and updates the contacts but skips the solver and the continuous
         // collision pass: bodies are only placed, so there is nothing to integrate or resolve.
