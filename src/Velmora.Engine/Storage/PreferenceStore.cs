@@ -21,6 +21,9 @@ public sealed class PreferenceStore
 
     private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
+    // One for all writes: options made anew for each write are set up anew each time too.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private enum Kind { Int, Float, Text }
 
     private readonly Dictionary<string, (Kind Kind, object Value)> values = new();
@@ -98,7 +101,7 @@ public sealed class PreferenceStore
                 Log.Info($"The preferences file as it was is kept as {kept}.");
             }
 
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, Indented));
             if (writeFailing) Log.Info($"Preferences are written to {path} again.");
             writeFailing = false;
         }
