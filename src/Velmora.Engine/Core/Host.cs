@@ -198,6 +198,7 @@ public abstract partial class Host : IDisposable
         using (MakeCurrent())
         {
             foreach (var system in systems) Guard(system.Shutdown, system.GetType().Name);
+            Preferences.EndFrameWrites();
         }
 
         if (flowing.Value == this) flowing.Value = null;

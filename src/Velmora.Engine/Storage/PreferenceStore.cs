@@ -78,8 +78,31 @@ public sealed class PreferenceStore
         Save();
     }
 
+    // While a frame runs its hooks the file is written once, when they are done (see Host.RunFrame):
+    // a finish that stores a time, the stars and their total makes one write, not three.
+    private bool writeAtFrameEnd;
+    private bool changedInFrame;
+
+    /// <summary>From a frame's start: changes wait for <see cref="EndFrameWrites"/>.</summary>
+    internal void BeginFrameWrites() => writeAtFrameEnd = true;
+
+    /// <summary>The frame's hooks are done: what changed in them is written, and changes are written at once again.</summary>
+    internal void EndFrameWrites()
+    {
+        writeAtFrameEnd = false;
+        if (!changedInFrame) return;
+        changedInFrame = false;
+        Save();
+    }
+
     private void Save()
     {
+        if (writeAtFrameEnd)
+        {
+            changedInFrame = true;
+            return;
+        }
+
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values)
         {
