@@ -9,9 +9,14 @@ public abstract partial class Host
 
     internal IReadOnlyList<Behaviour> Behaviours => behaviours;
 
+    // Set by whatever may let a behaviour start (waking, showing, enabling, a hold ending): without
+    // it the search for behaviours to start would find none, so it is skipped.
+    private bool startsPending;
+
     internal void OnComponentAdded(Component component)
     {
         using var scope = MakeCurrent();
+        startsPending = true;
         Guard(component.OnAttached, component.GetType().Name + ".OnAttached");
         var live = component.SceneObject.ActiveInHierarchy;
         if (component is Behaviour b)
@@ -29,6 +34,7 @@ public abstract partial class Host
     internal void OnLivenessChanged(SceneObject obj, bool live)
     {
         using var scope = MakeCurrent();
+        startsPending = true;
         Propagate(obj, live);
     }
 
@@ -55,6 +61,7 @@ public abstract partial class Host
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
+        startsPending = true;
         if (building || !b.SceneObject.ActiveInHierarchy || !b.Awoken) return;
         using var scope = MakeCurrent();
         if (b.Enabled) AwakeAndEnable(b);
@@ -63,6 +70,7 @@ public abstract partial class Host
 
     private void AwakeAndEnable(Behaviour b)
     {
+        startsPending = true;
         if (b.Removed) return;
         if (!b.Awoken)
         {
@@ -86,12 +94,20 @@ public abstract partial class Host
 
     private void RunPendingStarts()
     {
+        if (!startsPending) return;
+        // Cleared first: a start that shows or wakes others asks for the next search.
+        startsPending = false;
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
             if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
-            if (holds.Count > 0 && IsHeld(b.SceneObject)) continue; // starts with its first unheld frame
+            if (holds.Count > 0 && IsHeld(b.SceneObject))
+            {
+                startsPending = true; // starts with its first unheld frame
+                continue;
+            }
+
             b.Started = true;
             Call(b, Hook.Start);
         }

@@ -40,6 +40,7 @@ public abstract partial class Host
         Time.FrameCount++;
         Time.FrameDelta = deltaSeconds;
         Time.Time += deltaSeconds;
+        Preferences.BeginFrameWrites();
 
         // 1. input
         try
@@ -114,6 +115,8 @@ public abstract partial class Host
                 Log.Error($"{systems[i].GetType().Name} after the frame failed: {e}");
             }
         }
+
+        Preferences.EndFrameWrites();
 
         // 6. drawing
         Draw();

@@ -140,6 +140,7 @@ public abstract partial class Host
         }
 
         // Scene-set fields are in place now: wake the scene's behaviours in creation order.
+        startsPending = true;
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {

@@ -102,6 +102,12 @@ public abstract partial class Host : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
+    // Numbers the transform changes of this host in order, so a reader can tell whether anything
+    // along an object's chain of parents moved since it last looked (see Transform.ChainStamp).
+    private long transformStamps;
+
+    internal long NextTransformStamp() => ++transformStamps;
+
     /// <summary>The UI's driver for scripts and tests; null until a UI system registers one.</summary>
     public IAutomationDriver? Automation { get; set; }
 
@@ -192,6 +198,7 @@ public abstract partial class Host : IDisposable
         using (MakeCurrent())
         {
             foreach (var system in systems) Guard(system.Shutdown, system.GetType().Name);
+            Preferences.EndFrameWrites();
         }
 
         if (flowing.Value == this) flowing.Value = null;

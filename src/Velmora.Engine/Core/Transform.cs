@@ -12,6 +12,7 @@ public sealed class Transform
     private Vector3 localPosition;
     private float localAngle;
     private Vector3 localScale = Vector3.One;
+    private long changedAt;
 
     internal Transform(SceneObject owner)
     {
@@ -36,19 +37,45 @@ public sealed class Transform
     {
         if (Rect is not null && value != localPosition) SceneObject.Host.LayoutChanged();
         localPosition = value;
+        Changed();
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Rotation about z relative to the parent, degrees in [0, 360).</summary>
     public float LocalAngle
     {
         get => localAngle;
-        set => localAngle = NormalizeAngle(value);
+        set
+        {
+            localAngle = NormalizeAngle(value);
+            Changed();
+        }
+    }
+
+    private void Changed() => changedAt = SceneObject.Host.NextTransformStamp();
+
+    /// <summary>
+    /// The host's stamp of the latest change to this transform or any of its parents (position,
+    /// angle, scale or parent): while it stays the same, the world position and angle do too.
+    /// </summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            var stamp = changedAt;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p.changedAt > stamp) stamp = p.changedAt;
+            return stamp;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -145,6 +172,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Changed();
         if (keepWorldPosition)
         {
             Position = world;

@@ -24,7 +24,7 @@ public sealed class PhysicsWorld
     private readonly Host host;
     private readonly World world = new(AVector2.Zero);
     private readonly Dictionary<Collider, Body> bodies = new();
-    private readonly List<Collider> placed = new();
+    private readonly List<Placed> placed = new();
     private HashSet<Pair> touching = new();
     private HashSet<Pair> touchingNext = new();
     private readonly List<Pair> entered = new();
@@ -39,6 +39,14 @@ public sealed class PhysicsWorld
     private Fixture? rayBest;
     private float rayBestFraction;
     private AVector2 rayBestPoint;
+
+    // A collider's body and the transform stamp it was last placed at (see Transform.ChainStamp).
+    private sealed class Placed(Collider collider, Body body)
+    {
+        public readonly Collider Collider = collider;
+        public readonly Body Body = body;
+        public long Stamp = -1;
+    }
 
     private readonly record struct Pair(Collider A, Collider B)
     {
@@ -76,7 +84,7 @@ public sealed class PhysicsWorld
         if (collider is EdgeCollider edge) ReserveFixtures(body, edge.Capacity);
         AddFixtures(collider, body, 0);
         bodies[collider] = body;
-        placed.Add(collider);
+        placed.Add(new Placed(collider, body));
     }
 
     internal void Remove(Collider collider)
@@ -85,8 +93,14 @@ public sealed class PhysicsWorld
         if (!bodies.Remove(collider, out var body)) return;
         rayGrid.Invalidate();
         world.Remove(body);
-        placed.Remove(collider);
+        Unplace(collider);
         touching.RemoveWhere(p => p.A == collider || p.B == collider);
+    }
+
+    private void Unplace(Collider collider)
+    {
+        var i = placed.FindIndex(p => p.Collider == collider);
+        if (i >= 0) placed.RemoveAt(i);
     }
 
     /// <summary>How many times a collider's shape was rebuilt whole (an edge that only grew is not).</summary>
@@ -99,7 +113,7 @@ public sealed class PhysicsWorld
         // A pair that still overlaps after the rebuild stays in `touching`, so it does not enter again.
         bodies.Remove(collider, out var body);
         world.Remove(body!);
-        placed.Remove(collider);
+        Unplace(collider);
         Add(collider);
     }
 
@@ -208,15 +222,31 @@ public sealed class PhysicsWorld
     /// <summary>Places the bodies, finds overlaps and calls the trigger hooks of new pairs.</summary>
     internal void Step(float dt)
     {
-        foreach (var collider in placed)
+        // The library's search for new pairs looks at every body moved since the last search: all
+        // but the last mover are placed without it, so one search serves them all.
+        Body? last = null;
+        AVector2 lastPosition = default;
+        var lastAngle = 0f;
+        foreach (var entry in placed)
         {
-            var body = bodies[collider];
+            // Most colliders (walls, pickups) never move: their transforms are read only when one of them changed.
+            var collider = entry.Collider;
+            var stamp = collider.Transform.ChainStamp;
+            if (stamp == entry.Stamp) continue;
+            entry.Stamp = stamp;
+            var body = entry.Body;
             var p = Position(collider);
             var a = AngleRadians(collider);
-            if (body.Position != p || body.Rotation != a) body.SetTransform(p, a);
+            if (body.Position == p && body.Rotation == a) continue;
+            last?.SetTransformIgnoreContacts(ref lastPosition, lastAngle);
+            (last, lastPosition, lastAngle) = (body, p, a);
         }
 
-        world.Step(dt);
+        last?.SetTransform(ref lastPosition, lastAngle);
+
+        // A step of no time finds and updates the contacts but skips the solver and the continuous
+        // collision pass: bodies are only placed, so there is nothing to integrate or resolve.
+        world.Step(0f);
 
         touchingNext.Clear();
         ContactListHead head = world.ContactList;

@@ -21,6 +21,9 @@ public sealed class PreferenceStore
 
     private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
+    // One for all writes: options made anew for each write are set up anew each time too.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private enum Kind { Int, Float, Text }
 
     private readonly Dictionary<string, (Kind Kind, object Value)> values = new();
@@ -75,8 +78,31 @@ public sealed class PreferenceStore
         Save();
     }
 
+    // While a frame runs its hooks the file is written once, when they are done (see Host.RunFrame):
+    // a finish that stores a time, the stars and their total makes one write, not three.
+    private bool writeAtFrameEnd;
+    private bool changedInFrame;
+
+    /// <summary>From a frame's start: changes wait for <see cref="EndFrameWrites"/>.</summary>
+    internal void BeginFrameWrites() => writeAtFrameEnd = true;
+
+    /// <summary>The frame's hooks are done: what changed in them is written, and changes are written at once again.</summary>
+    internal void EndFrameWrites()
+    {
+        writeAtFrameEnd = false;
+        if (!changedInFrame) return;
+        changedInFrame = false;
+        Save();
+    }
+
     private void Save()
     {
+        if (writeAtFrameEnd)
+        {
+            changedInFrame = true;
+            return;
+        }
+
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values)
         {
@@ -98,7 +124,7 @@ public sealed class PreferenceStore
                 Log.Info($"The preferences file as it was is kept as {kept}.");
             }
 
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, Indented));
             if (writeFailing) Log.Info($"Preferences are written to {path} again.");
             writeFailing = false;
         }

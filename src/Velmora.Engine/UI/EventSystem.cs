@@ -146,7 +146,7 @@ public sealed partial class EventSystem : IHostSystem
         var before = Host.LayoutVersion;
         LayoutPasses++;
         foreach (var canvas in canvases)
-            if (canvas.SceneObject.ActiveInHierarchy) LayoutTree(canvas.Transform);
+            if (canvas.SceneObject.ActiveInHierarchy) LayoutTree(canvas.Transform, canvas.Transform.Parent?.Rect?.Size ?? Vector2.Zero);
         // A pass that changed something may leave more for the next one (as it always did); one that changed nothing settles.
         if (Host.LayoutVersion == before)
         {
@@ -165,12 +165,21 @@ public sealed partial class EventSystem : IHostSystem
     /// <summary>Layout passes run so far (skipped ones not counted).</summary>
     internal int LayoutPasses { get; private set; }
 
-    private static void LayoutTree(Transform t)
+    // Parents first, each handing its children its size once it is laid out, so that no rectangle
+    // asks its way up to the canvas for it again.
+    private static void LayoutTree(Transform t, Vector2 parentSize)
     {
-        t.Rect?.Layout();
+        var rect = t.Rect;
+        var size = Vector2.Zero;
+        if (rect is not null)
+        {
+            rect.Layout(parentSize);
+            size = rect.SizeIn(parentSize);
+        }
+
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].SceneObject.ActiveSelf) LayoutTree(children[i]);
+            if (children[i].SceneObject.ActiveSelf) LayoutTree(children[i], size);
     }
 
     private void ProcessScrolling(InputState state)

@@ -95,10 +95,12 @@ public sealed class RectTransform : Component
         get
         {
             if (DrivenBy is not null) return DrivenBy.Size;
-            var parentSize = ParentRect?.Size ?? Vector2.Zero;
-            return (anchorMax - anchorMin) * parentSize + sizeDelta;
+            return SizeIn(ParentRect?.Size ?? Vector2.Zero);
         }
     }
+
+    /// <summary>The size inside a parent of <paramref name="parentSize"/> (the parent's <see cref="Size"/> as it stands).</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => DrivenBy is not null ? DrivenBy.Size : (anchorMax - anchorMin) * parentSize + sizeDelta;
 
     public float Width => Size.X;
     public float Height => Size.Y;
@@ -196,7 +198,10 @@ public sealed class RectTransform : Component
     /// Writes the pivot's local position from the current layout of the parent. A layout group on the
     /// object sizes the rectangle first (when it fits its content) and places the children after.
     /// </summary>
-    internal void Layout()
+    internal void Layout() => Layout(ParentRect?.Size ?? Vector2.Zero);
+
+    /// <summary>The layout with the parent's size known already: a pass from the root down hands each rectangle its parent's.</summary>
+    internal void Layout(Vector2 parentSize)
     {
         var group = SceneObject.GetComponent<LayoutGroup>();
         if (group is { Enabled: false }) group = null;
@@ -216,7 +221,6 @@ public sealed class RectTransform : Component
         {
             TakeExternalMove();
             var parent = ParentRect;
-            var parentSize = parent?.Size ?? Vector2.Zero;
             var parentPivot = parent?.Pivot ?? new Vector2(0.5f);
             var parentMin = -parentPivot * parentSize;
             var aMin = parentMin + anchorMin * parentSize;

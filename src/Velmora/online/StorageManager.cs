@@ -85,6 +85,8 @@ public sealed class StorageManager : Behaviour
         byte[] bytes;
         try
         {
+            // A save asked for earlier in this frame goes into the file first.
+            SaveSystem.WriteWaiting();
             bytes = File.ReadAllBytes(filePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -29,8 +29,13 @@ public static partial class SaveSystem
     private static byte[]? lastWritten;
     private static string? lastWrittenPath;
 
+    // The newest record asked for during a frame's hooks, written when they are done (see FrameSaves).
+    private static byte[]? waiting;
+    private static string? waitingFolder;
+
     static SaveSystem() => AppRun.RegisterReset(() =>
     {
+        WriteWaiting();
         dataFolderPath = null;
         SavingFails = false;
         lastWritten = null;
@@ -59,7 +64,11 @@ public static partial class SaveSystem
     public static string BackupPath() => Path() + BackupSuffix;
 
     /// <summary>Whether anything stands at the save path: only a truly empty path is a first start.</summary>
-    public static bool SaveFileExists() => CappedFile.AnythingAt(Path());
+    public static bool SaveFileExists()
+    {
+        WriteWaiting();
+        return CappedFile.AnythingAt(Path());
+    }
 
     public static bool OldFileExists() => File.Exists(OldPath());
 
@@ -82,9 +91,40 @@ public static partial class SaveSystem
             starsLevels = StoryModeStarManager._starsLevels,
             timeLevels = StoryModeTimeCounterManager.GetTimeLevels(),
         };
+        byte[] bytes = SaveFileWriter.Write(data);
+        if (Host.Current?.FindSystem<FrameSaves>() is { InFrameHooks: true })
+        {
+            // A record asked for earlier in this frame is replaced: only the newest is written.
+            waiting = bytes;
+            waitingFolder = DataFolderPath;
+            return !SavingFails;
+        }
+
+        waiting = null;
+        return Write(bytes);
+    }
+
+    /// <summary>Writes the record that waits for the end of a frame's hooks, if any.</summary>
+    public static void WriteWaiting()
+    {
+        if (waiting is not { } bytes) return;
+        string? folder = dataFolderPath;
+        waiting = null;
+        dataFolderPath = waitingFolder;
         try
         {
-            byte[] bytes = SaveFileWriter.Write(data);
+            Write(bytes);
+        }
+        finally
+        {
+            dataFolderPath = folder;
+        }
+    }
+
+    private static bool Write(byte[] bytes)
+    {
+        try
+        {
             // Nothing changed since the last save, and the file still holds it: it is saved already.
             if (!SavingFails && lastWritten is not null && bytes.AsSpan().SequenceEqual(lastWritten) && HoldsLastWritten(Path()))
                 return true;
@@ -113,6 +153,8 @@ public static partial class SaveSystem
     /// </summary>
     public static void WriteSaveFile(byte[] bytes)
     {
+        // A record still waiting is older than this one: it must not land over it later.
+        waiting = null;
         string path = Path();
         Directory.CreateDirectory(DataFolderPath);
         string temp = path + TempSuffix;
@@ -214,6 +256,7 @@ public static partial class SaveSystem
     /// </summary>
     public static PlayerNewData? LoadData()
     {
+        WriteWaiting();
         string path = Path();
         if (!CappedFile.AnythingAt(path))
         {
@@ -273,7 +316,11 @@ public static partial class SaveSystem
         return null;
     }
 
-    public static void DeleteSaveFile() => File.Delete(Path());
+    public static void DeleteSaveFile()
+    {
+        waiting = null;
+        File.Delete(Path());
+    }
 
     public static void DeleteOldFile() => File.Delete(OldPath());
 

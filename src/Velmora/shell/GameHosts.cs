@@ -19,11 +19,12 @@ public static class GameHosts
     public static HostOptions Options(string? dataFolder = null, int? seed = null, bool consoleLog = true, bool fileLog = true) =>
         new() { AppName = AppName, DataFolder = dataFolder, Seed = seed, ConsoleLog = consoleLog, FileLog = fileLog };
 
-    /// <summary>Readies a new host for the game's scenes: binds the steering axes (the player's keys), applies the kept settings, registers the build list.</summary>
+    /// <summary>Readies a new host for the game's scenes: binds the steering axes (the player's keys), applies the kept settings, registers the build list, writes a frame's saves once.</summary>
     public static void Prepare(Host host)
     {
         PlayerSettings.ApplyAtStart(host);
         BuildList.Register(host.Scenes);
+        host.AddSystem(new Progress.FrameSaves(host));
     }
 
     /// <summary>The steering axes with their default keys (see <see cref="KeyBindings"/>).</summary>

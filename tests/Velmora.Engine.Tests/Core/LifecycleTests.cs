@@ -167,4 +167,64 @@ public class LifecycleTests
         Assert.Contains(" at ", error.Message); // the stack trace
         Assert.Equal(2, host.MemoryLog.Count("boom", LogLevel.Error));
     }
+
+    /// <summary>Shows its target from its own fixed step once asked to.</summary>
+    private sealed class Shower : Behaviour
+    {
+        public SceneObject? Target;
+        public bool Go;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Go) Target!.SetActive(true);
+        }
+    }
+
+    public static TheoryData<string> WaysToBecomeLive() => new("shown", "parent shown", "enabled", "added", "shown from a fixed step");
+
+    /// <summary>After frames in which nothing had to start, each way a behaviour can go live still starts it once, before its first update.</summary>
+    [Theory]
+    [MemberData(nameof(WaysToBecomeLive))]
+    public void A_behaviour_that_goes_live_later_starts_once_before_its_first_update(string way)
+    {
+        var calls = new List<string>();
+        SceneObject? parent = null, obj = null;
+        Recorder? recorder = null;
+        Shower? shower = null;
+        using var host = new TestHost(("A", _ =>
+        {
+            parent = new SceneObject("parent");
+            obj = new SceneObject("late", parent.Transform);
+            shower = new SceneObject("shower").AddComponent<Shower>();
+            shower.Target = obj;
+            if (way == "added") return;
+            recorder = obj.AddComponent<Recorder>();
+            recorder.Id = "r";
+            recorder.Calls = calls;
+            if (way == "parent shown") parent.SetActive(false);
+            else if (way == "enabled") recorder.Enabled = false;
+            else obj.SetActive(false);
+        }
+        ));
+        host.FramesPerSecond = 50;
+        host.Start(0);
+        host.Advance(3);
+        Assert.DoesNotContain("r.Start", calls);
+
+        host.With(() =>
+        {
+            switch (way)
+            {
+                case "shown": obj!.SetActive(true); break;
+                case "parent shown": parent!.SetActive(true); break;
+                case "enabled": recorder!.Enabled = true; break;
+                case "added": recorder = obj!.AddComponent(new Recorder { Id = "r", Calls = calls }); break;
+                case "shown from a fixed step": shower!.Go = true; break;
+            }
+        });
+        host.Advance(2);
+        Assert.Single(calls, c => c == "r.Awake");
+        Assert.Single(calls, c => c == "r.Start");
+        Assert.True(calls.IndexOf("r.Start") < calls.IndexOf("r.Update"), string.Join(", ", calls));
+    }
 }

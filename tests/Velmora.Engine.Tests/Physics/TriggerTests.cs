@@ -28,6 +28,23 @@ public class TriggerTests
         return m;
     }
 
+    /// <summary>Hears trigger enters and never moves its object itself.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> Entered = new();
+        protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other.Tag);
+    }
+
+    private static Listener Still(string name, string tag, Vector2 at)
+    {
+        var obj = new SceneObject(name) { Tag = tag };
+        obj.Transform.Position = new Vector3(at, 0);
+        var c = obj.AddComponent<CircleCollider>();
+        c.Radius = 0.08f;
+        c.IsTrigger = true;
+        return obj.AddComponent<Listener>();
+    }
+
     private static EdgeCollider Trail(string tag, IReadOnlyList<Vector2> points)
     {
         var obj = new SceneObject("trail") { Tag = tag };
@@ -133,5 +150,42 @@ public class TriggerTests
         host.Start(0);
         host.AdvanceSeconds(1.5);
         Assert.Empty(head!.Entered);
+    }
+
+    public static TheoryData<string> AncestorMoves() => new("parent moved", "grandparent turned", "grandparent scaled", "moved to another parent");
+
+    /// <summary>A collider that never moves itself still follows its parents: each way one of them can carry it onto a pickup.</summary>
+    [Theory]
+    [MemberData(nameof(AncestorMoves))]
+    public void A_collider_carried_by_its_parents_meets_what_it_reaches(string move)
+    {
+        Listener? head = null;
+        SceneObject? grandparent = null, parent = null, elsewhere = null;
+        using var host = new TestHost(("A", _ =>
+        {
+            Still("pickup", "Pickup", new Vector2(1, 0));
+            grandparent = new SceneObject("grandparent");
+            parent = new SceneObject("parent", grandparent.Transform);
+            parent.Transform.LocalPosition = move == "grandparent turned" ? new Vector3(0, 1, 0) : new Vector3(0.5f, 0, 0);
+            elsewhere = new SceneObject("elsewhere");
+            elsewhere.Transform.Position = new Vector3(1, 0, 0);
+            head = Still("head", "Head", Vector2.Zero);
+            head.SceneObject.Transform.SetParent(parent.Transform, keepWorldPosition: false);
+        }
+        ));
+        host.Start(0);
+        host.Advance(5);
+        Assert.Empty(head!.Entered);
+
+        switch (move)
+        {
+            case "parent moved": parent!.Transform.LocalPosition = new Vector3(1, 0, 0); break;
+            case "grandparent turned": grandparent!.Transform.LocalAngle = 270; break; // (0, 1) turns onto (1, 0)
+            case "grandparent scaled": grandparent!.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            case "moved to another parent": head.SceneObject.Transform.SetParent(elsewhere!.Transform, keepWorldPosition: false); break;
+        }
+
+        host.Advance(2);
+        Assert.Equal(new[] { "Pickup" }, head.Entered);
     }
 }

@@ -139,4 +139,42 @@ public class PreferenceStoreTests
         using var again = new TestHost(folder);
         Assert.Equal(5, again.Preferences.GetInt("n"));
     }
+
+    /// <summary>Sets a preference in the hook it is told to, once.</summary>
+    private sealed class Setter : Behaviour
+    {
+        public string Hook = "";
+        public int Times;
+
+        private void Set(string hook)
+        {
+            if (hook != Hook || Times == 0) return;
+            for (var i = 1; i <= Times; i++) Host.Preferences.SetInt("n", i);
+            Times = 0;
+        }
+
+        protected internal override void FixedUpdate() => Set("fixed");
+        protected internal override void Update() => Set("update");
+        protected internal override void LateUpdate() => Set("late");
+    }
+
+    /// <summary>Changes made in a frame's hooks wait for its end, then the file holds the last of them; changes between frames are written at once.</summary>
+    [Theory]
+    [InlineData("fixed")]
+    [InlineData("update")]
+    [InlineData("late")]
+    [InlineData("between frames")]
+    public void Changes_are_in_the_file_when_the_frame_that_made_them_ends(string hook)
+    {
+        Setter? setter = null;
+        using var host = new TestHost(("A", _ => setter = new SceneObject("setter").AddComponent<Setter>()));
+        host.FramesPerSecond = 50;
+        host.Start(0);
+        host.Advance();
+        setter!.Hook = hook;
+        setter.Times = 3;
+        if (hook == "between frames") host.With(() => { for (var i = 1; i <= 3; i++) host.Preferences.SetInt("n", i); });
+        else host.Advance();
+        Assert.Equal(3, new PreferenceStore(host.Preferences.FilePath).GetInt("n"));
+    }
 }

@@ -74,4 +74,41 @@ public class CourseBuilderTests
         host.Step();
         Assert.Equal(stillInTheWay, Blocks());
     }
+
+    /// <summary>Hears what touches it.</summary>
+    private sealed class Touched : Behaviour
+    {
+        public int Count;
+        protected override void OnTriggerEnter(Collider other) => Count++;
+    }
+
+    [Fact]
+    public void A_spinning_bar_touches_what_stands_in_its_sweep_when_it_gets_there_and_nothing_beyond()
+    {
+        var set = new LevelCourse("Bar", 0, Arenas.All[0], [], [], [new CourseTurbine(Vector2.Zero, 2, 0.2f, 90)], [], [], new CourseFinish(74.2f, -4, 4), []);
+        Touched near = null!, beyond = null!;
+        using var host = Scene(h =>
+        {
+            CourseBuilder.Build(new SceneObject(h, "levelsHolder"), set, 0).SetActive(true);
+            Touched Stand(string name, float y)
+            {
+                var obj = new SceneObject(h, name);
+                obj.Transform.Position = new Vector3(0, y, 0);
+                var c = obj.AddComponent<CircleCollider>();
+                c.Radius = 0.08f;
+                c.IsTrigger = true;
+                return obj.AddComponent<Touched>();
+            }
+
+            near = Stand("near", 0.7f);     // the bar stands over it after a quarter turn (1 s)
+            beyond = Stand("beyond", 1.3f); // past the bar's end and its corners
+        });
+
+        host.AdvanceSeconds(0.5);
+        Assert.Equal(0, near.Count);
+        host.AdvanceSeconds(0.7);
+        Assert.Equal(1, near.Count);
+        host.AdvanceSeconds(3);
+        Assert.Equal(0, beyond.Count);
+    }
 }

@@ -9,8 +9,9 @@ namespace Velmora.Scenes.Story;
 
 /// <summary>
 /// Builds a story course as scene objects: child 0 the finish (tagged "FinishLine"), then the floor,
-/// walls, blocks, spinning bars, stars ("Star") and coins ("Coin"). Obstacles are still edge outlines
-/// with no special tag, so any contact with them is a crash and they never test against each other.
+/// walls, blocks, spinning bars, stars ("Star") and coins ("Coin"). Obstacles have no special tag, so
+/// any contact with them is a crash. The still ones are edge outlines, which never test against each
+/// other; the spinning bars are boxes.
 /// </summary>
 public static class CourseBuilder
 {
@@ -162,7 +163,7 @@ public static class CourseBuilder
         edge.SetPoints(Outline(block.Size));
     }
 
-    /// <summary>A spinning bar on its hub, with the faint ring of its sweep; the bar's outline is its collider.</summary>
+    /// <summary>A spinning bar on its hub, with the faint ring of its sweep; the bar's box is its collider.</summary>
     private static void Turbine(Host host, SceneObject parent, string name, CourseTurbine bar, Color lookColour)
     {
         var sweep = new SceneObject(host, $"{name} Sweep", parent.Transform);
@@ -182,9 +183,11 @@ public static class CourseBuilder
         sprite.Color = Color.Lerp(lookColour, Color.White, 0.35f);
         sprite.Size = new Vector2(bar.Length, bar.Thickness) / CourseArt.BarSpriteFill;
         sprite.SortingOrder = BarOrder;
-        var edge = obj.AddComponent<EdgeCollider>();
-        edge.IsTrigger = true;
-        edge.SetPoints(Outline(new Vector2(bar.Length, bar.Thickness)));
+        // A box, not an outline like the still obstacles: it touches the line at the same distance,
+        // and as one shape instead of four it costs a quarter to move every frame.
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector2(bar.Length, bar.Thickness);
+        box.IsTrigger = true;
 
         var hub = new SceneObject(host, "Hub", obj.Transform).AddComponent<SpriteRenderer>();
         hub.Sprite = CourseArt.Hub;
