@@ -127,15 +127,9 @@ internal static class DuelWorld
         line.SetActive(false);
         var start = player == 1 ? Content.Arenas.Start1 : Content.Arenas.Start2;
 
-        var headObject = new SceneObject(host, "Head", line.Transform) { Tag = $"Player{player}Head" };
+        var headObject = LineHead(line, $"Player{player}Head");
         headObject.Transform.LocalPosition = new Vector3(start.Position, 0);
         headObject.Transform.LocalAngle = start.Angle;
-        var sprite = headObject.AddComponent<SpriteRenderer>();
-        sprite.Size = new Vector2(HeadSpriteSize);
-        sprite.SortingOrder = HeadOrder;
-        var collider = headObject.AddComponent<CircleCollider>();
-        collider.Radius = HeadRadius;
-        collider.IsTrigger = true;
         var head = headObject.AddComponent<Head>();
         head.axis = player == 1 ? "Horizontal" : "Horizontal2";
         head.vsComputer = computer;
@@ -146,7 +140,31 @@ internal static class DuelWorld
             bot.Head = headObject;
         }
 
-        var effectObject = new SceneObject(host, "Effect", headObject.Transform);
+        var (effect, _) = LineTrail(line, headObject, $"Player{player}Tail");
+        return (line, effect);
+    }
+
+    /// <summary>A line's child 0 "Head": its sprite and trigger circle; the caller adds what steers it.</summary>
+    internal static SceneObject LineHead(SceneObject line, string? tag)
+    {
+        var head = new SceneObject(line.Host, "Head", line.Transform);
+        if (tag is not null) head.Tag = tag;
+        var sprite = head.AddComponent<SpriteRenderer>();
+        sprite.Size = new Vector2(HeadSpriteSize);
+        sprite.SortingOrder = HeadOrder;
+        var collider = head.AddComponent<CircleCollider>();
+        collider.Radius = HeadRadius;
+        collider.IsTrigger = true;
+        return head;
+    }
+
+    /// <summary>
+    /// The rest of a line, made after its head's steering so the trail updates after the head: the
+    /// "Effect" particles on the head and child 1 "Tail" (line renderer, trigger edge, <see cref="Tail"/>).
+    /// </summary>
+    internal static (ParticleSystem Effect, SceneObject Trail) LineTrail(SceneObject line, SceneObject head, string tailTag)
+    {
+        var effectObject = new SceneObject(line.Host, "Effect", head.Transform);
         var effect = effectObject.AddComponent<ParticleSystem>();
         effect.EmissionRate = 45f;
         effect.Lifetime = 0.8f;
@@ -154,14 +172,12 @@ internal static class DuelWorld
         effect.StartSpeed = 0.3f;
         effect.SortingOrder = EffectOrder;
 
-        var trailObject = new SceneObject(host, "Tail", line.Transform) { Tag = $"Player{player}Tail" };
-        var renderer = trailObject.AddComponent<LineRenderer>();
+        var trail = new SceneObject(line.Host, "Tail", line.Transform) { Tag = tailTag };
+        var renderer = trail.AddComponent<LineRenderer>();
         renderer.Width = TrailWidth;
         renderer.SortingOrder = TrailOrder;
-        var edge = trailObject.AddComponent<EdgeCollider>();
-        edge.IsTrigger = true;
-        var tail = trailObject.AddComponent<Tail>();
-        tail.snake = headObject.Transform;
-        return (line, effect);
+        trail.AddComponent<EdgeCollider>().IsTrigger = true;
+        trail.AddComponent<Tail>().snake = head.Transform;
+        return (effect, trail);
     }
 }

@@ -35,30 +35,10 @@ internal static class StoryWorld
         var line = new SceneObject(host, "Player");
         line.SetActive(false);
 
-        var head = new SceneObject(host, "Head", line.Transform);
-        var sprite = head.AddComponent<SpriteRenderer>();
-        sprite.Size = new Vector2(DuelWorld.HeadSpriteSize);
-        sprite.SortingOrder = DuelWorld.HeadOrder;
-        var collider = head.AddComponent<CircleCollider>();
-        collider.Radius = DuelWorld.HeadRadius;
-        collider.IsTrigger = true;
+        var head = DuelWorld.LineHead(line, null);
         head.AddComponent<LineController>();
-
-        var effectObject = new SceneObject(host, "Effect", head.Transform);
-        var effect = effectObject.AddComponent<ParticleSystem>();
-        effect.EmissionRate = 45f;
-        effect.Lifetime = 0.8f;
-        effect.StartSize = 0.24f;
-        effect.StartSpeed = 0.3f;
-        effect.SortingOrder = DuelWorld.EffectOrder;
-
-        var trail = new SceneObject(host, "Tail", line.Transform) { Tag = LineController.TailTag };
-        var renderer = trail.AddComponent<LineRenderer>();
-        renderer.Width = DuelWorld.TrailWidth;
-        renderer.SortingOrder = DuelWorld.TrailOrder;
-        trail.AddComponent<EdgeCollider>().IsTrigger = true;
-        trail.AddComponent<Tail>().snake = head.Transform;
-        return (line, effectObject);
+        var (effect, _) = DuelWorld.LineTrail(line, head, LineController.TailTag);
+        return (line, effect.SceneObject);
     }
 
     /// <summary>
