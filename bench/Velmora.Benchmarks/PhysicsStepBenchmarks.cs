@@ -119,6 +119,79 @@ public class PhysicsStepBenchmarks
         return 0;
     }
 
+    /// <summary>Every case with a stopwatch: the median of 15 rounds of 300 steps, the physics step and the rays timed apart.</summary>
+    public static int QuickLook(TextWriter output)
+    {
+        for (var warm = 0; warm < 3; warm++)
+        {
+            var w = new PhysicsStepBenchmarks { TrailPoints = 5_000, Grow = warm == 1, Heads = warm == 2 ? HeadPath.AcrossOldRows : HeadPath.NewestEnd };
+            w.Setup();
+            for (var i = 0; i < 20 * StepsPerInvoke; i++) w.TimedStep(out _);
+            w.Cleanup();
+        }
+
+        foreach (var grow in new[] { false, true })
+            foreach (var heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows })
+            {
+                double? baseline = null;
+                foreach (var size in new[] { 100, 5_000, 20_000 })
+                {
+                    var b = new PhysicsStepBenchmarks { TrailPoints = size, Grow = grow, Heads = heads };
+                    var whole = new List<double>();
+                    var physics = new List<double>();
+                    var pairs = 0L;
+                    for (var round = 0; round < 15; round++)
+                    {
+                        b.Setup();
+                        long p = 0, all = 0;
+                        for (var i = 0; i < StepsPerInvoke; i++)
+                        {
+                            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                            var t1 = b.TimedStep(out var physicsTicks);
+                            all += t1 - t0;
+                            p += physicsTicks;
+                            pairs += b.host.Physics.ShapePairCount;
+                        }
+
+                        whole.Add(all * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
+                        physics.Add(p * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
+                    }
+
+                    var median = whole.Order().ElementAt(whole.Count / 2);
+                    baseline ??= median;
+                    output.WriteLine($"{(grow ? "growing" : "still"),-7} {heads,-13} {size,6}: {median,6:F2} µs a step ({median / baseline.Value:F2} ×), physics step {physics.Order().ElementAt(physics.Count / 2):F2} µs, library pairs {pairs / (15.0 * StepsPerInvoke):F1}");
+                    b.Cleanup();
+                }
+            }
+
+        return 0;
+    }
+
+    // One benchmark step; returns the time stamp at its end and the ticks its physics step took.
+    private long TimedStep(out long physicsTicks)
+    {
+        step++;
+        for (var t = 0; t < 2; t++)
+        {
+            var head = heads[t].Transform;
+            if (t == 0 && Heads == HeadPath.AcrossOldRows) Sweep(head);
+            else head.Rotate(3f);
+            head.Translate(0, 0.04f);
+            if (Grow && step % 3 == 0)
+            {
+                var back = -0.15f * head.Up;
+                points[t].Add(new Vector2(head.Position.X + back.X, head.Position.Y + back.Y));
+                trails[t].SetPoints(points[t]);
+            }
+        }
+
+        var p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.Physics.Step(GameTime.FixedStep);
+        physicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - p0;
+        Rays();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
     private (long Lay, long Physics, long Rays) MeasuredStep()
     {
         step++;
@@ -139,12 +212,7 @@ public class PhysicsStepBenchmarks
         var a1 = GC.GetAllocatedBytesForCurrentThread();
         host.Physics.Step(GameTime.FixedStep);
         var a2 = GC.GetAllocatedBytesForCurrentThread();
-        var origin = new Vector2(heads[1].Transform.Position.X, heads[1].Transform.Position.Y);
-        for (var r = 0; r < 6; r++)
-        {
-            var a = r * MathF.PI / 5f;
-            host.Physics.Raycast(origin, new Vector2(MathF.Cos(a), MathF.Sin(a)), 2f);
-        }
+        Rays();
 
         return (a1 - a0, a2 - a1, GC.GetAllocatedBytesForCurrentThread() - a2);
     }
@@ -177,14 +245,18 @@ public class PhysicsStepBenchmarks
         }
 
         host.Physics.Step(GameTime.FixedStep);
-        var origin = new Vector2(heads[1].Transform.Position.X, heads[1].Transform.Position.Y);
-        for (var r = 0; r < 6; r++)
-        {
-            var a = r * MathF.PI / 5f;
-            if (host.Physics.Raycast(origin, new Vector2(MathF.Cos(a), MathF.Sin(a)), 2f).Hit) hits++;
-        }
+        return hits + Rays();
+    }
 
-        return hits;
+    // The computer's fan of six rays from head 2, as the game casts it each step; how many hit.
+    private int Rays()
+    {
+        var head = heads[1].Transform;
+        Span<bool> hits = stackalloc bool[6];
+        Velmora.Duel.Bot.Look(host.Physics, new Vector2(head.Position.X, head.Position.Y), head.Angle, GameTime.FixedStep * 0.875f, 2f, hits);
+        var count = 0;
+        foreach (var hit in hits) if (hit) count++;
+        return count;
     }
 
     /// <summary>Up across every row, a step to the side, down again; from one side of the field to the other and back.</summary>

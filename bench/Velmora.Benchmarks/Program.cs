@@ -55,6 +55,10 @@ public static class BenchProgram
             case ["story-quick", .. var rest]:
                 return StoryQuick.Run(rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
 
+            // The physics step's cases with a stopwatch, the step and the rays apart, for a fast look.
+            case ["physics-quick"]:
+                return PhysicsStepBenchmarks.QuickLook(Console.Out);
+
             // Which part of a growing trail's physics step allocates, step by step.
             case ["physics-alloc"]:
                 return PhysicsStepBenchmarks.AllocationProbe(Console.Out);
