@@ -34,19 +34,25 @@ public sealed class PhysicsWorld
     private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly QueryReportFixtureDelegate startQueryCallback;
     private readonly HashSet<Collider> rayIgnored = new();
-    private readonly RayGrid rayGrid = new();
+    private readonly SegmentGrid segmentGrid = new();
     private AVector2 rayOrigin;
     private Fixture? rayBest;
     private float rayBestFraction;
     private AVector2 rayBestPoint;
 
-    // A collider's body and the transform stamp it was last placed at (see Transform.ChainStamp).
+    // A collider's body and the transform stamp it was last placed at (see Transform.ChainStamp);
+    // for a moving body also the still segments' colliders it touched at the last step.
     private sealed class Placed(Collider collider, Body body)
     {
         public readonly Collider Collider = collider;
         public readonly Body Body = body;
         public long Stamp = -1;
+        public bool Moved = true;
+        public readonly List<Collider>? EdgeTouches = body.BodyType == BodyType.Static ? null : new();
     }
+
+    // The grid's build and its segment count at the last step's contact pass: segments laid since start at that index.
+    private int buildsSeen = -1, segmentsSeen;
 
     private readonly record struct Pair(Collider A, Collider B)
     {
@@ -66,19 +72,25 @@ public sealed class PhysicsWorld
     /// <summary>Colliders in the world now.</summary>
     public int ColliderCount => bodies.Count;
 
-    /// <summary>The library's contacts: pairs of shapes whose boxes overlap, touching or not.</summary>
+    /// <summary>The library's contacts: pairs of moving shapes whose boxes overlap, touching or not.</summary>
     internal int ShapePairCount => world.ContactCount;
 
     /// <summary>Pairs of colliders overlapping after the last step.</summary>
     public int TouchingPairCount => touching.Count;
 
+    /// <summary>Whether the two colliders overlapped after the last step.</summary>
+    public bool AreTouching(Collider a, Collider b) => touching.Contains(Pair.Of(a, b));
+
     internal void Add(Collider collider)
     {
         if (bodies.ContainsKey(collider) || collider.SceneObject.IsDestroyed) return;
-        rayGrid.Invalidate();
+        segmentGrid.Invalidate();
         var isEdge = collider is EdgeCollider;
         var body = world.CreateBody(Position(collider), AngleRadians(collider), isEdge ? BodyType.Static : BodyType.Dynamic);
         body.SleepingAllowed = false;
+        // Still segments stay out of the library's tree: the grid answers their contacts, rays and
+        // queries (see TouchStillSegments), so a long trail costs no tree inserts nor pair checks.
+        if (isEdge) body.Enabled = false;
         body.IgnoreGravity = true;
         body.Tag = collider;
         if (collider is EdgeCollider edge) ReserveFixtures(body, edge.Capacity);
@@ -91,7 +103,7 @@ public sealed class PhysicsWorld
     {
         if (collider is EdgeCollider edge) reserved.Remove(edge);
         if (!bodies.Remove(collider, out var body)) return;
-        rayGrid.Invalidate();
+        segmentGrid.Invalidate();
         world.Remove(body);
         Unplace(collider);
         touching.RemoveWhere(p => p.A == collider || p.B == collider);
@@ -187,7 +199,7 @@ public sealed class PhysicsWorld
             ((EdgeShape)fixture.Shape).Set(new AVector2(a.X, a.Y), new AVector2(b.X, b.Y));
             Configure(fixture, edge);
             body.Add(fixture);
-            rayGrid.AddStill(fixture);
+            segmentGrid.AddStill(fixture);
         }
     }
 
@@ -234,6 +246,7 @@ public sealed class PhysicsWorld
             var stamp = collider.Transform.ChainStamp;
             if (stamp == entry.Stamp) continue;
             entry.Stamp = stamp;
+            entry.Moved = true;
             var body = entry.Body;
             var p = Position(collider);
             var a = AngleRadians(collider);
@@ -257,6 +270,8 @@ public sealed class PhysicsWorld
             touchingNext.Add(Pair.Of(a, b));
         }
 
+        TouchStillSegments();
+
         entered.Clear();
         foreach (var pair in touchingNext)
             if (!touching.Contains(pair)) entered.Add(pair);
@@ -269,6 +284,37 @@ public sealed class PhysicsWorld
             Notify(pair.A, pair.B);
             Notify(pair.B, pair.A);
         }
+    }
+
+    // The library makes no contacts with still segments (a long trail's boxes near a head would each
+    // cost a contact update a step): each moving body's shape looks them up in the grid instead, all of
+    // them after it moved or the grid was built again, otherwise only those laid since the last step.
+    private void TouchStillSegments()
+    {
+        segmentGrid.Refresh(bodies.Values);
+        var rebuilt = segmentGrid.Builds != buildsSeen;
+        var from = rebuilt ? 0 : segmentsSeen;
+        var laid = segmentGrid.SegmentCount > from;
+        foreach (var entry in placed)
+        {
+            var touches = entry.EdgeTouches;
+            if (touches is null) continue;
+            var full = rebuilt || entry.Moved;
+            entry.Moved = false;
+            if (full) touches.Clear();
+            if ((full || laid) && entry.Body.FixtureList.Count > 0)
+            {
+                var fixture = entry.Body.FixtureList[0];
+                var transform = entry.Body.GetTransform();
+                fixture.Shape.ComputeAABB(out var box, ref transform, 0);
+                segmentGrid.CollectTouching(fixture, ref transform, box, full ? 0 : from, touches);
+            }
+
+            foreach (var edge in touches) touchingNext.Add(Pair.Of(entry.Collider, edge));
+        }
+
+        segmentsSeen = segmentGrid.SegmentCount;
+        buildsSeen = segmentGrid.Builds;
     }
 
     private void Notify(Collider self, Collider other)
@@ -291,7 +337,17 @@ public sealed class PhysicsWorld
         FindStartedOn(origin);
         rayBest = null;
         rayBestFraction = 1f;
-        world.RayCast(rayCallback, rayOrigin, RayEnd(origin, direction, length));
+        var end = RayEnd(origin, direction, length);
+        world.RayCast(rayCallback, rayOrigin, end);
+        var fraction = rayBest is null ? float.PositiveInfinity : rayBestFraction;
+        if (segmentGrid.NearestSegment(rayOrigin, end, rayIgnored, ref fraction) is { } segment)
+        {
+            rayBest = segment;
+            rayBestFraction = fraction;
+            // Where the library puts the point of a hit.
+            rayBestPoint = (1f - fraction) * rayOrigin + fraction * end;
+        }
+
         if (rayBest is null) return default;
         return new RaycastHit((Collider)rayBest.Tag, new Vector2(rayBestPoint.X, rayBestPoint.Y), rayBestFraction * length);
     }
@@ -300,8 +356,8 @@ public sealed class PhysicsWorld
     /// Whether each ray from <paramref name="origin"/> along <paramref name="directions"/> hits a
     /// collider within <paramref name="length"/>: for each, what <see cref="Raycast"/>'s Hit says, but
     /// the colliders the rays start on are found once for all of them, each ray stops at the first
-    /// collider it meets instead of looking on for the nearest, and still segments are found through
-    /// a grid of their own (<see cref="RayGrid"/>) instead of the library's tree.
+    /// collider it meets instead of looking on for the nearest, and shapes of other kinds than still
+    /// segments are tested directly instead of through the library's tree.
     /// </summary>
     public void RaysHit(Vector2 origin, ReadOnlySpan<Vector2> directions, float length, Span<bool> hits)
     {
@@ -312,22 +368,22 @@ public sealed class PhysicsWorld
             return;
         }
 
-        rayOrigin = new AVector2(origin.X, origin.Y);
-        rayIgnored.Clear();
-        rayGrid.Refresh(bodies.Values);
-        if (!rayGrid.FindStartedOn(rayOrigin, StartProbe(rayOrigin), rayIgnored)) FindStartedOn(origin);
-        rayGrid.Aim(rayIgnored);
+        FindStartedOn(origin);
+        segmentGrid.Aim(rayIgnored);
         for (var i = 0; i < directions.Length; i++)
-            hits[i] = directions[i] != Vector2.Zero && rayGrid.Hits(rayOrigin, RayEnd(origin, directions[i], length), rayIgnored);
+            hits[i] = directions[i] != Vector2.Zero && segmentGrid.Hits(rayOrigin, RayEnd(origin, directions[i], length), rayIgnored);
     }
 
-    // The colliders a ray from here starts in or on, which it never reports.
+    // The colliders a ray from here starts in or on, which it never reports: still segments from the
+    // grid, the others as the library's tree offers them.
     private void FindStartedOn(Vector2 origin)
     {
         rayOrigin = new AVector2(origin.X, origin.Y);
         rayIgnored.Clear();
+        segmentGrid.Refresh(bodies.Values);
         var probe = StartProbe(rayOrigin);
-        world.QueryAABB(startQueryCallback, ref probe);
+        if (!segmentGrid.OthersStartedOn(rayOrigin, probe, rayIgnored)) world.QueryAABB(startQueryCallback, ref probe);
+        segmentGrid.SegmentsStartedOn(rayOrigin, probe, rayIgnored);
     }
 
     // The box in which shapes are checked for holding a ray's start: the library's tree offers those whose boxes meet it.

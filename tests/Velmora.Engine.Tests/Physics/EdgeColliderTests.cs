@@ -56,7 +56,8 @@ public class EdgeColliderTests
         Assert.True(host.Physics.Raycast(new Vector2(1.05f, 1), new Vector2(0, -1), 2).Hit);
     }
 
-    // Two trails that each reserved room for their run, grown side by side to it.
+    // Two trails that each reserved room for their run, grown side by side to it, the second time in
+    // the same world: the library's broad phase and the segment grid keep the room they once needed.
     private static long GrowTwoTrails(int capacity)
     {
         var edges = new EdgeCollider[2];
@@ -67,29 +68,33 @@ public class EdgeColliderTests
         ));
         host.Start(0);
         var points = new[] { new List<Vector2>(capacity), new List<Vector2>(capacity) };
-        // As after an earlier round as long: the library's broad phase keeps the room it once needed.
-        for (var t = 0; t < 2; t++) edges[t].SetPoints([.. Enumerable.Range(0, capacity).Select(i => new Vector2(i * 0.1f, t))]);
-        host.Physics.Step(GameTime.FixedStep);
-        for (var t = 0; t < 2; t++)
-        {
-            points[t].AddRange([new Vector2(0, t), new Vector2(0.1f, t)]);
-            edges[t].SetPoints(points[t]);
-            edges[t].EnsureCapacity(capacity);
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 2; i < capacity; i++)
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
         {
             for (var t = 0; t < 2; t++)
             {
-                points[t].Add(new Vector2(i * 0.1f, t));
+                points[t].Clear();
+                points[t].AddRange([new Vector2(0, t), new Vector2(0.1f, t)]);
                 edges[t].SetPoints(points[t]);
+                edges[t].EnsureCapacity(capacity);
             }
 
-            host.Physics.Step(GameTime.FixedStep);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 2; i < capacity; i++)
+            {
+                for (var t = 0; t < 2; t++)
+                {
+                    points[t].Add(new Vector2(i * 0.1f, t));
+                    edges[t].SetPoints(points[t]);
+                }
+
+                host.Physics.Step(GameTime.FixedStep);
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return allocated;
     }
 
     [Fact]

@@ -2,25 +2,29 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Velmora.Engine.Physics;
 
 /// <summary>
 /// The still segments of the world (edge shapes on static bodies) in a uniform grid, for rays that
-/// only ask whether they hit anything. A cell lists every segment whose box, widened by
-/// <see cref="Margin"/>, overlaps it. A ray looks only at the cells it crosses and passes over a
-/// segment only when the two clearly miss (one lies wholly on one side of the other's line by more
-/// than the margin, far beyond rounding); every other segment gets the library's own ray test, so
-/// the answer is the library's. Shapes on moving bodies and other shapes are few: each ray tests
-/// them all. The grid is built again from the bodies after a body is added, removed or moved;
-/// segments added to a still body go straight in.
+/// only ask whether they hit anything and for the contacts of the other shapes with them. A cell
+/// lists every segment whose box, widened by <see cref="Margin"/>, overlaps it. A ray looks only at
+/// the cells it crosses and passes over a segment only when the two clearly miss (one lies wholly
+/// on one side of the other's line by more than the margin, far beyond rounding); every other
+/// segment gets the library's own ray test, so the answer is the library's. A shape looks only at
+/// the segments whose boxes meet its own, and each of those gets the library's own contact test.
+/// Shapes on moving bodies and other shapes are few: each ray tests them all. The grid is built
+/// again from the bodies after a body is added, removed or moved; segments added to a still body
+/// go straight in.
 /// </summary>
-internal sealed class RayGrid
+internal sealed class SegmentGrid
 {
     /// <summary>World units; far above the rounding of coordinates of this size, far below a trail's width.</summary>
     public const float Margin = 1e-4f;
 
     private const float CellSize = 0.5f;
+    private const float Room = 2f;
     private const int MaxCellsPerSide = 256;
 
     private struct Segment
@@ -58,6 +62,15 @@ internal sealed class RayGrid
 
     public void Invalidate() => Stale = true;
 
+    /// <summary>How many times the grid was built; a build numbers the segments afresh.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Segments in the grid; those laid since a count was read have the indices from it on (until the next build).</summary>
+    public int SegmentCount => segmentCount;
+
+    // Segments laid beyond the span the grid was built for, which crowd its outer cells.
+    private int outside;
+
     /// <summary>Builds the grid again if it is stale or a still body moved since it went in.</summary>
     public void Refresh(Dictionary<Collider, Body>.ValueCollection bodies)
     {
@@ -74,6 +87,8 @@ internal sealed class RayGrid
 
             if (!Stale) return;
         }
+
+        outside = 0;
 
         segmentCount = 0;
         others.Clear();
@@ -102,9 +117,11 @@ internal sealed class RayGrid
             }
         }
 
-        // The grid spans what is there now; anything laid beyond it later goes into the edge cells,
-        // which still find it (they stand for everything past them).
-        if (segmentCount == 0) (lowX, lowY, highX, highY) = (-1, -1, 1, 1);
+        // The grid spans what is there now and a little room around it for trails to grow into;
+        // anything laid beyond it later goes into the edge cells, which still find it (they stand
+        // for everything past them).
+        if (segmentCount == 0) (lowX, lowY, highX, highY) = (0, 0, 0, 0);
+        (lowX, lowY, highX, highY) = (lowX - Room, lowY - Room, highX + Room, highY + Room);
         cellSize = MathF.Max(CellSize, MathF.Max(highX - lowX, highY - lowY) / MaxCellsPerSide);
         minX = lowX;
         minY = lowY;
@@ -126,6 +143,7 @@ internal sealed class RayGrid
 
         for (var i = 0; i < segmentCount; i++) Enter(i);
         Stale = false;
+        Builds++;
     }
 
     /// <summary>A segment just added to a still body that is already in the grid.</summary>
@@ -138,19 +156,100 @@ internal sealed class RayGrid
             return;
         }
 
-        AddSegment(WorldSegment(fixture, edge));
+        var s = WorldSegment(fixture, edge);
+        AddSegment(s);
         Enter(segmentCount - 1);
+        // A trail that wanders far past the span piles into the outer cells: build again, rarely
+        // enough that it costs little per segment.
+        var beyond = MathF.Min(s.AX, s.BX) < minX || MathF.Min(s.AY, s.BY) < minY ||
+                     MathF.Max(s.AX, s.BX) > minX + columns * cellSize || MathF.Max(s.AY, s.BY) > minY + rows * cellSize;
+        if (beyond && ++outside > Math.Max(64, segmentCount / 4)) Stale = true;
     }
 
     /// <summary>
-    /// Adds to <paramref name="ignored"/> the colliders a ray from <paramref name="origin"/> starts
-    /// in or on, as the library's tree would offer them (every shape whose tree box meets
-    /// <paramref name="probe"/>) to <see cref="PhysicsWorld.StartsOn"/>. A still segment the ray
-    /// starts on lies well inside the probe; a shape of another kind may hold the start by its
-    /// boundary test while its own box misses the probe, and then whether the tree's looser box
-    /// meets it cannot be told here: false, and the caller asks the tree.
+    /// Adds to <paramref name="touched"/> the collider of each segment that touches the shape of
+    /// <paramref name="fixture"/> (a moving body's shape with its box <paramref name="box"/>), by the
+    /// library's contact test, looking at every segment or, from <paramref name="fromSegment"/> on,
+    /// only those laid since. A collider already in the list is not tested again.
     /// </summary>
-    public bool FindStartedOn(AVector2 origin, AABB probe, HashSet<Collider> ignored)
+    public void CollectTouching(Fixture fixture, ref Transform transform, in AABB box, int fromSegment, List<Collider> touched)
+    {
+        if (fromSegment > 0)
+        {
+            for (var i = fromSegment; i < segmentCount; i++)
+                if (Meets(i, box)) TestContact(i, fixture, ref transform, touched);
+            return;
+        }
+
+        var (x0, x1) = CellRange(box.LowerBound.X - minX - EdgeRadius, box.UpperBound.X - minX + EdgeRadius, columns);
+        var (y0, y1) = CellRange(box.LowerBound.Y - minY - EdgeRadius, box.UpperBound.Y - minY + EdgeRadius, rows);
+        var single = x0 == x1 && y0 == y1;
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = cells[y * columns + x];
+                var count = cellCounts[y * columns + x];
+                for (var k = 0; k < count; k++)
+                {
+                    if (!Meets(cell[k], box)) continue;
+                    // A segment in several of these cells is tested in the first of them only.
+                    if (!single && !FirstCell(cell[k], x, y, x0, y0)) continue;
+                    TestContact(cell[k], fixture, ref transform, touched);
+                }
+            }
+        }
+    }
+
+    // The skin of an edge shape: the library counts it as part of the segment.
+    private const float EdgeRadius = nkast.Aether.Physics2D.Settings.PolygonRadius + Margin;
+
+    // Whether (x, y) is the first cell, from (x0, y0) on, that segment i was entered in.
+    private bool FirstCell(int i, int x, int y, int x0, int y0)
+    {
+        ref var s = ref segments[i];
+        var (sx, _) = CellRange(MathF.Min(s.AX, s.BX) - minX, MathF.Max(s.AX, s.BX) - minX, columns);
+        var (sy, _) = CellRange(MathF.Min(s.AY, s.BY) - minY, MathF.Max(s.AY, s.BY) - minY, rows);
+        return Math.Max(sx, x0) == x && Math.Max(sy, y0) == y;
+    }
+
+    // Whether segment i's box, with the skin, meets the box.
+    private bool Meets(int i, in AABB box)
+    {
+        ref var s = ref segments[i];
+        return !(MathF.Max(s.AX, s.BX) + EdgeRadius < box.LowerBound.X || MathF.Min(s.AX, s.BX) - EdgeRadius > box.UpperBound.X ||
+                 MathF.Max(s.AY, s.BY) + EdgeRadius < box.LowerBound.Y || MathF.Min(s.AY, s.BY) - EdgeRadius > box.UpperBound.Y);
+    }
+
+    private void TestContact(int i, Fixture fixture, ref Transform transform, List<Collider> touched)
+    {
+        var segment = segments[i].Fixture;
+        if (segment.Tag is not Collider c || touched.Contains(c)) return;
+        var edgeTransform = segment.Body.GetTransform();
+        var manifold = new Manifold();
+        switch (fixture.Shape)
+        {
+            case CircleShape circle:
+                Collision.CollideEdgeAndCircle(ref manifold, (EdgeShape)segment.Shape, ref edgeTransform, circle, ref transform);
+                break;
+            case PolygonShape polygon:
+                Collision.CollideEdgeAndPolygon(ref manifold, (EdgeShape)segment.Shape, ref edgeTransform, polygon, ref transform);
+                break;
+            default:
+                return;
+        }
+
+        if (manifold.PointCount > 0) touched.Add(c);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="ignored"/> the colliders of other kinds a ray from
+    /// <paramref name="origin"/> starts in or on, as the library's tree would offer them (every shape
+    /// whose tree box meets <paramref name="probe"/>) to <see cref="PhysicsWorld.StartsOn"/>. A shape
+    /// may hold the start by its boundary test while its own box misses the probe, and then whether
+    /// the tree's looser box meets it cannot be told here: false, and the caller asks the tree.
+    /// </summary>
+    public bool OthersStartedOn(AVector2 origin, AABB probe, HashSet<Collider> ignored)
     {
         foreach (var fixture in others)
         {
@@ -180,6 +279,12 @@ internal sealed class RayGrid
             }
         }
 
+        return true;
+    }
+
+    /// <summary>Adds to <paramref name="ignored"/> the colliders of the still segments a ray from <paramref name="origin"/> starts on.</summary>
+    public void SegmentsStartedOn(AVector2 origin, AABB probe, HashSet<Collider> ignored)
+    {
         var (x0, x1) = CellRange(probe.LowerBound.X - minX, probe.UpperBound.X - minX, columns);
         var (y0, y1) = CellRange(probe.LowerBound.Y - minY, probe.UpperBound.Y - minY, rows);
         for (var y = y0; y <= y1; y++)
@@ -199,8 +304,6 @@ internal sealed class RayGrid
                 }
             }
         }
-
-        return true;
     }
 
     /// <summary>Readies the shapes of other kinds for a fan of rays that start in or on <paramref name="ignored"/>.</summary>
@@ -249,7 +352,29 @@ internal sealed class RayGrid
                 if (a.Fixture.RayCast(out _, ref input, child)) return true;
         }
 
-        var length = MathF.Sqrt(length2);
+        return Segments(origin, end, ignored, nearest: false, out _, out _);
+    }
+
+    /// <summary>
+    /// The still segment nearest to <paramref name="origin"/> that the ray to <paramref name="end"/>
+    /// meets, by the library's test, if it is nearer than <paramref name="fraction"/> (of the ray's
+    /// length); <paramref name="fraction"/> becomes its distance. Call <see cref="Refresh"/> first.
+    /// </summary>
+    public Fixture? NearestSegment(AVector2 origin, AVector2 end, HashSet<Collider> ignored, ref float fraction)
+    {
+        if (!Segments(origin, end, ignored, nearest: true, out var found, out var foundFraction) || foundFraction >= fraction) return null;
+        fraction = foundFraction;
+        return found;
+    }
+
+    // The still segments the ray meets: the first found, or the nearest.
+    private bool Segments(AVector2 origin, AVector2 end, HashSet<Collider> ignored, bool nearest, out Fixture? found, out float foundFraction)
+    {
+        found = null;
+        foundFraction = 1f;
+        var input = new RayCastInput { Point1 = origin, Point2 = end, MaxFraction = 1f };
+        float dx = end.X - origin.X, dy = end.Y - origin.Y;
+        var length = MathF.Sqrt(dx * dx + dy * dy);
         if (length <= 0) return false;
         // Distances to the ray's line come out multiplied by its length.
         var margin = Margin * length;
@@ -287,12 +412,20 @@ internal sealed class RayGrid
                     var rb = ex * (end.Y - s.AY) - ey * (end.X - s.AX);
                     if ((ra > segmentMargin && rb > segmentMargin) || (ra < -segmentMargin && rb < -segmentMargin)) continue;
                     if (s.Fixture.Tag is not Collider c || ignored.Contains(c)) continue;
-                    if (s.Fixture.RayCast(out _, ref input, 0)) return true;
+                    if (!s.Fixture.RayCast(out var output, ref input, 0)) continue;
+                    if (!nearest)
+                    {
+                        found = s.Fixture;
+                        return true;
+                    }
+
+                    // A segment listed in several cells is met at the same distance each time.
+                    if (found is null || output.Fraction < foundFraction) (found, foundFraction) = (s.Fixture, output.Fraction);
                 }
             }
         }
 
-        return false;
+        return found is not null;
     }
 
     private (int From, int To) CellRange(float low, float high, int count)
