@@ -37,6 +37,33 @@ public class PhysicsStepBenchmarks
     private readonly SceneObject[] heads = new SceneObject[2];
     private int step;
 
+    /// <summary>
+    /// Steady state before anything is measured: every case's step run in turn for two seconds (a new
+    /// process starts with code compiled quickly and recompiles the busy parts in the background,
+    /// guided by what ran so far, which took about a second here), then a pause for the compiler's
+    /// background work. Each case's process warms on the same mix, so the compiled code is alike in
+    /// all of them and the ratios compare the work, not the compilations.
+    /// </summary>
+    [GlobalSetup]
+    public void Warm()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            foreach (var size in new[] { 100, 5_000, 20_000 })
+                foreach (var grow in new[] { false, true })
+                    foreach (var heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows })
+                    {
+                        var warm = new PhysicsStepBenchmarks { TrailPoints = size, Grow = grow, Heads = heads };
+                        warm.Setup();
+                        warm.FixedStep();
+                        warm.Cleanup();
+                    }
+        }
+
+        Thread.Sleep(500);
+    }
+
     [IterationSetup]
     public void Setup()
     {
@@ -122,14 +149,6 @@ public class PhysicsStepBenchmarks
     /// <summary>Every case with a stopwatch: the median of 15 rounds of 300 steps, the physics step and the rays timed apart.</summary>
     public static int QuickLook(TextWriter output)
     {
-        for (var warm = 0; warm < 3; warm++)
-        {
-            var w = new PhysicsStepBenchmarks { TrailPoints = 5_000, Grow = warm == 1, Heads = warm == 2 ? HeadPath.AcrossOldRows : HeadPath.NewestEnd };
-            w.Setup();
-            for (var i = 0; i < 20 * StepsPerInvoke; i++) w.TimedStep(out _);
-            w.Cleanup();
-        }
-
         foreach (var grow in new[] { false, true })
             foreach (var heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows })
             {
@@ -137,6 +156,7 @@ public class PhysicsStepBenchmarks
                 foreach (var size in new[] { 100, 5_000, 20_000 })
                 {
                     var b = new PhysicsStepBenchmarks { TrailPoints = size, Grow = grow, Heads = heads };
+                    b.Warm();
                     var whole = new List<double>();
                     var physics = new List<double>();
                     var pairs = 0L;

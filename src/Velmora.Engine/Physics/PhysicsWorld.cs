@@ -84,8 +84,8 @@ public sealed class PhysicsWorld
     internal void Add(Collider collider)
     {
         if (bodies.ContainsKey(collider) || collider.SceneObject.IsDestroyed) return;
-        segmentGrid.Invalidate();
         var isEdge = collider is EdgeCollider;
+        segmentGrid.Invalidate(still: isEdge);
         var body = world.CreateBody(Position(collider), AngleRadians(collider), isEdge ? BodyType.Static : BodyType.Dynamic);
         body.SleepingAllowed = false;
         // Still segments stay out of the library's tree: the grid answers their contacts, rays and
@@ -103,7 +103,7 @@ public sealed class PhysicsWorld
     {
         if (collider is EdgeCollider edge) reserved.Remove(edge);
         if (!bodies.Remove(collider, out var body)) return;
-        segmentGrid.Invalidate();
+        segmentGrid.Invalidate(still: collider is EdgeCollider);
         world.Remove(body);
         Unplace(collider);
         touching.RemoveWhere(p => p.A == collider || p.B == collider);

@@ -23,7 +23,7 @@ internal sealed class SegmentGrid
     /// <summary>World units; far above the rounding of coordinates of this size, far below a trail's width.</summary>
     public const float Margin = 1e-4f;
 
-    private const float CellSize = 0.5f;
+    private const float CellSize = 0.25f;
     private const float Room = 2f;
     private const int MaxCellsPerSide = 256;
 
@@ -60,7 +60,14 @@ internal sealed class SegmentGrid
     /// <summary>Set when the grid no longer mirrors the bodies; the next ray builds it again.</summary>
     public bool Stale { get; private set; } = true;
 
-    public void Invalidate() => Stale = true;
+    /// <summary>A body came or went: a still one (segments) means building the grid again; another only listing the others again.</summary>
+    public void Invalidate(bool still)
+    {
+        if (still) Stale = true;
+        else othersStale = true;
+    }
+
+    private bool othersStale = true;
 
     /// <summary>How many times the grid was built; a build numbers the segments afresh.</summary>
     public int Builds { get; private set; }
@@ -85,28 +92,27 @@ internal sealed class SegmentGrid
                 }
             }
 
-            if (!Stale) return;
+            if (!Stale)
+            {
+                if (othersStale) ListOthers(bodies);
+                return;
+            }
         }
 
         outside = 0;
-
         segmentCount = 0;
-        others.Clear();
+        ListOthers(bodies);
         stillBodies.Clear();
         float lowX = float.MaxValue, lowY = float.MaxValue, highX = float.MinValue, highY = float.MinValue;
         foreach (var body in bodies)
         {
-            var still = body.BodyType == BodyType.Static;
-            if (still) stillBodies.Add((body, body.Position, body.Rotation));
+            if (body.BodyType != BodyType.Static) continue;
+            stillBodies.Add((body, body.Position, body.Rotation));
             var fixtures = body.FixtureList;
             for (var f = 0; f < fixtures.Count; f++)
             {
                 var fixture = fixtures[f];
-                if (!still || fixture.Shape is not EdgeShape edge)
-                {
-                    others.Add(fixture);
-                    continue;
-                }
+                if (fixture.Shape is not EdgeShape edge) continue;
 
                 var s = WorldSegment(fixture, edge);
                 AddSegment(s);
@@ -132,7 +138,6 @@ internal sealed class SegmentGrid
         {
             var grown = new int[cellTotal][];
             Array.Copy(cells, grown, cells.Length);
-            for (var i = cells.Length; i < cellTotal; i++) grown[i] = new int[8];
             cells = grown;
             cellCounts = new int[cellTotal];
         }
@@ -144,6 +149,20 @@ internal sealed class SegmentGrid
         for (var i = 0; i < segmentCount; i++) Enter(i);
         Stale = false;
         Builds++;
+    }
+
+    // The shapes that are not still segments.
+    private void ListOthers(Dictionary<Collider, Body>.ValueCollection bodies)
+    {
+        others.Clear();
+        foreach (var body in bodies)
+        {
+            var fixtures = body.FixtureList;
+            for (var f = 0; f < fixtures.Count; f++)
+                if (body.BodyType != BodyType.Static || fixtures[f].Shape is not EdgeShape) others.Add(fixtures[f]);
+        }
+
+        othersStale = false;
     }
 
     /// <summary>A segment just added to a still body that is already in the grid.</summary>
@@ -174,16 +193,21 @@ internal sealed class SegmentGrid
     /// </summary>
     public void CollectTouching(Fixture fixture, ref Transform transform, in AABB box, int fromSegment, List<Collider> touched)
     {
+        // A circle's centre and how near a segment's line it must come to touch it.
+        var circle = fixture.Shape as CircleShape;
+        var centre = circle is null ? default : Transform.Multiply(circle.Position, ref transform);
+        var reach = circle is null ? 0 : circle.Radius + EdgeRadius;
         if (fromSegment > 0)
         {
             for (var i = fromSegment; i < segmentCount; i++)
-                if (Meets(i, box)) TestContact(i, fixture, ref transform, touched);
+                if (Meets(i, box) && (circle is null || Near(i, centre, reach))) TestContact(i, fixture, ref transform, touched);
             return;
         }
 
         var (x0, x1) = CellRange(box.LowerBound.X - minX - EdgeRadius, box.UpperBound.X - minX + EdgeRadius, columns);
         var (y0, y1) = CellRange(box.LowerBound.Y - minY - EdgeRadius, box.UpperBound.Y - minY + EdgeRadius, rows);
         var single = x0 == x1 && y0 == y1;
+        if (!single && ++query == 0) Array.Clear(seenAt);
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
@@ -192,10 +216,16 @@ internal sealed class SegmentGrid
                 var count = cellCounts[y * columns + x];
                 for (var k = 0; k < count; k++)
                 {
-                    if (!Meets(cell[k], box)) continue;
-                    // A segment in several of these cells is tested in the first of them only.
-                    if (!single && !FirstCell(cell[k], x, y, x0, y0)) continue;
-                    TestContact(cell[k], fixture, ref transform, touched);
+                    var i = cell[k];
+                    if (!Meets(i, box)) continue;
+                    // A segment in several of these cells is looked at once.
+                    if (!single)
+                    {
+                        if (seenAt[i] == query) continue;
+                        seenAt[i] = query;
+                    }
+
+                    if (circle is null || Near(i, centre, reach)) TestContact(i, fixture, ref transform, touched);
                 }
             }
         }
@@ -204,14 +234,9 @@ internal sealed class SegmentGrid
     // The skin of an edge shape: the library counts it as part of the segment.
     private const float EdgeRadius = nkast.Aether.Physics2D.Settings.PolygonRadius + Margin;
 
-    // Whether (x, y) is the first cell, from (x0, y0) on, that segment i was entered in.
-    private bool FirstCell(int i, int x, int y, int x0, int y0)
-    {
-        ref var s = ref segments[i];
-        var (sx, _) = CellRange(MathF.Min(s.AX, s.BX) - minX, MathF.Max(s.AX, s.BX) - minX, columns);
-        var (sy, _) = CellRange(MathF.Min(s.AY, s.BY) - minY, MathF.Max(s.AY, s.BY) - minY, rows);
-        return Math.Max(sx, x0) == x && Math.Max(sy, y0) == y;
-    }
+    // The query each segment was last looked at by, so one in several cells is looked at once.
+    private int[] seenAt = new int[256];
+    private int query;
 
     // Whether segment i's box, with the skin, meets the box.
     private bool Meets(int i, in AABB box)
@@ -219,6 +244,18 @@ internal sealed class SegmentGrid
         ref var s = ref segments[i];
         return !(MathF.Max(s.AX, s.BX) + EdgeRadius < box.LowerBound.X || MathF.Min(s.AX, s.BX) - EdgeRadius > box.UpperBound.X ||
                  MathF.Max(s.AY, s.BY) + EdgeRadius < box.LowerBound.Y || MathF.Min(s.AY, s.BY) - EdgeRadius > box.UpperBound.Y);
+    }
+
+    // Whether segment i comes within reach of the point (the library's test decides; this only
+    // passes over segments clearly further, the margin being far beyond rounding).
+    private bool Near(int i, AVector2 point, float reach)
+    {
+        ref var s = ref segments[i];
+        float ex = s.BX - s.AX, ey = s.BY - s.AY, px = point.X - s.AX, py = point.Y - s.AY;
+        var length2 = ex * ex + ey * ey;
+        var along = length2 > 0 ? Math.Clamp((px * ex + py * ey) / length2, 0, 1) : 0;
+        float ox = px - along * ex, oy = py - along * ey;
+        return ox * ox + oy * oy <= reach * reach;
     }
 
     private void TestContact(int i, Fixture fixture, ref Transform transform, List<Collider> touched)
@@ -378,25 +415,31 @@ internal sealed class SegmentGrid
         if (length <= 0) return false;
         // Distances to the ray's line come out multiplied by its length.
         var margin = Margin * length;
+        // Column by column from the start, only the cells the ray passes through (widened by the
+        // margin; the outer cells stand for everything beyond them), nearest first.
         var (x0, x1) = CellRange(MathF.Min(origin.X, end.X) - minX, MathF.Max(origin.X, end.X) - minX, columns);
-        var (y0, y1) = CellRange(MathF.Min(origin.Y, end.Y) - minY, MathF.Max(origin.Y, end.Y) - minY, rows);
-        var half = cellSize * 0.5f + Margin;
-        var reach = (MathF.Abs(dx) + MathF.Abs(dy)) * half;
-        for (var y = y0; y <= y1; y++)
+        var stepX = dx >= 0 ? 1 : -1;
+        var stepY = dy >= 0 ? 1 : -1;
+        for (var x = stepX > 0 ? x0 : x1; x >= x0 && x <= x1; x += stepX)
         {
-            for (var x = x0; x <= x1; x++)
+            // The part of the ray over this column.
+            float low = 0, high = 1;
+            if (dx != 0)
+            {
+                var left = x == 0 ? float.NegativeInfinity : minX + x * cellSize - Margin;
+                var right = x == columns - 1 ? float.PositiveInfinity : minX + (x + 1) * cellSize + Margin;
+                float t1 = (left - origin.X) / dx, t2 = (right - origin.X) / dx;
+                low = MathF.Max(0, MathF.Min(t1, t2));
+                high = MathF.Min(1, MathF.Max(t1, t2));
+                if (low > high) continue;
+            }
+
+            float ya = origin.Y + low * dy, yb = origin.Y + high * dy;
+            var (y0, y1) = CellRange(MathF.Min(ya, yb) - minY, MathF.Max(ya, yb) - minY, rows);
+            for (var y = stepY > 0 ? y0 : y1; y >= y0 && y <= y1; y += stepY)
             {
                 var count = cellCounts[y * columns + x];
                 if (count == 0) continue;
-                // A cell the ray's line passes clear of holds nothing the ray could meet. The outer
-                // cells stand for everything beyond them, so they are never passed over.
-                if (x > 0 && y > 0 && x < columns - 1 && y < rows - 1)
-                {
-                    var cx = minX + (x + 0.5f) * cellSize - origin.X;
-                    var cy = minY + (y + 0.5f) * cellSize - origin.Y;
-                    if (MathF.Abs(dx * cy - dy * cx) > reach) continue;
-                }
-
                 var cell = cells[y * columns + x];
                 for (var k = 0; k < count; k++)
                 {
@@ -445,7 +488,12 @@ internal sealed class SegmentGrid
 
     private void AddSegment(Segment s)
     {
-        if (segmentCount == segments.Length) Array.Resize(ref segments, segments.Length * 2);
+        if (segmentCount == segments.Length)
+        {
+            Array.Resize(ref segments, segments.Length * 2);
+            Array.Resize(ref seenAt, segments.Length);
+        }
+
         segments[segmentCount++] = s;
     }
 
@@ -461,6 +509,7 @@ internal sealed class SegmentGrid
             {
                 var index = y * columns + x;
                 ref var cell = ref cells[index];
+                cell ??= new int[4];
                 if (cellCounts[index] == cell.Length) Array.Resize(ref cell, cell.Length * 2);
                 cell[cellCounts[index]++] = i;
             }
