@@ -146,43 +146,49 @@ public class PhysicsStepBenchmarks
         return 0;
     }
 
-    /// <summary>Every case with a stopwatch: the median of 15 rounds of 300 steps, the physics step and the rays timed apart.</summary>
+    /// <summary>
+    /// Every case with a stopwatch, the cases taking turns for 40 rounds of 300 steps so that the
+    /// machine's ups and downs fall on all of them: the quickest and the median round of each, and
+    /// the physics step alone (the rest is the rays and moving the heads).
+    /// </summary>
     public static int QuickLook(TextWriter output)
     {
-        foreach (var grow in new[] { false, true })
-            foreach (var heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows })
+        var cases = (from grow in new[] { false, true }
+                     from heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows }
+                     from size in new[] { 100, 5_000, 20_000 }
+                     select new PhysicsStepBenchmarks { TrailPoints = size, Grow = grow, Heads = heads }).ToList();
+        cases[0].Warm();
+        var whole = cases.Select(_ => new List<double>()).ToList();
+        var physics = cases.Select(_ => new List<double>()).ToList();
+        for (var round = 0; round < 40; round++)
+        {
+            for (var c = 0; c < cases.Count; c++)
             {
-                double? baseline = null;
-                foreach (var size in new[] { 100, 5_000, 20_000 })
+                var b = cases[c];
+                b.Setup();
+                long p = 0, all = 0;
+                for (var i = 0; i < StepsPerInvoke; i++)
                 {
-                    var b = new PhysicsStepBenchmarks { TrailPoints = size, Grow = grow, Heads = heads };
-                    b.Warm();
-                    var whole = new List<double>();
-                    var physics = new List<double>();
-                    var pairs = 0L;
-                    for (var round = 0; round < 15; round++)
-                    {
-                        b.Setup();
-                        long p = 0, all = 0;
-                        for (var i = 0; i < StepsPerInvoke; i++)
-                        {
-                            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                            var t1 = b.TimedStep(out var physicsTicks);
-                            all += t1 - t0;
-                            p += physicsTicks;
-                            pairs += b.host.Physics.ShapePairCount;
-                        }
-
-                        whole.Add(all * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
-                        physics.Add(p * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
-                    }
-
-                    var median = whole.Order().ElementAt(whole.Count / 2);
-                    baseline ??= median;
-                    output.WriteLine($"{(grow ? "growing" : "still"),-7} {heads,-13} {size,6}: {median,6:F2} µs a step ({median / baseline.Value:F2} ×), physics step {physics.Order().ElementAt(physics.Count / 2):F2} µs, library pairs {pairs / (15.0 * StepsPerInvoke):F1}");
-                    b.Cleanup();
+                    var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var t1 = b.TimedStep(out var physicsTicks);
+                    all += t1 - t0;
+                    p += physicsTicks;
                 }
+
+                whole[c].Add(all * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
+                physics[c].Add(p * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
             }
+        }
+
+        for (var c = 0; c < cases.Count; c++)
+        {
+            var b = cases[c];
+            var first = cases.FindIndex(o => o.Grow == b.Grow && o.Heads == b.Heads);
+            double Min(List<double> v) => v.Min();
+            double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
+            output.WriteLine($"{(b.Grow ? "growing" : "still"),-7} {b.Heads,-13} {b.TrailPoints,6}: quickest {Min(whole[c]),5:F2} µs ({Min(whole[c]) / Min(whole[first]):F2} ×), median {Median(whole[c]),5:F2} µs ({Median(whole[c]) / Median(whole[first]):F2} ×); physics step quickest {Min(physics[c]):F2} µs");
+            b.Cleanup();
+        }
 
         return 0;
     }

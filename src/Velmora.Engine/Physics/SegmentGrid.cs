@@ -415,31 +415,25 @@ internal sealed class SegmentGrid
         if (length <= 0) return false;
         // Distances to the ray's line come out multiplied by its length.
         var margin = Margin * length;
-        // Column by column from the start, only the cells the ray passes through (widened by the
-        // margin; the outer cells stand for everything beyond them), nearest first.
         var (x0, x1) = CellRange(MathF.Min(origin.X, end.X) - minX, MathF.Max(origin.X, end.X) - minX, columns);
-        var stepX = dx >= 0 ? 1 : -1;
-        var stepY = dy >= 0 ? 1 : -1;
-        for (var x = stepX > 0 ? x0 : x1; x >= x0 && x <= x1; x += stepX)
+        var (y0, y1) = CellRange(MathF.Min(origin.Y, end.Y) - minY, MathF.Max(origin.Y, end.Y) - minY, rows);
+        var half = cellSize * 0.5f + Margin;
+        var reach = (MathF.Abs(dx) + MathF.Abs(dy)) * half;
+        for (var y = y0; y <= y1; y++)
         {
-            // The part of the ray over this column.
-            float low = 0, high = 1;
-            if (dx != 0)
-            {
-                var left = x == 0 ? float.NegativeInfinity : minX + x * cellSize - Margin;
-                var right = x == columns - 1 ? float.PositiveInfinity : minX + (x + 1) * cellSize + Margin;
-                float t1 = (left - origin.X) / dx, t2 = (right - origin.X) / dx;
-                low = MathF.Max(0, MathF.Min(t1, t2));
-                high = MathF.Min(1, MathF.Max(t1, t2));
-                if (low > high) continue;
-            }
-
-            float ya = origin.Y + low * dy, yb = origin.Y + high * dy;
-            var (y0, y1) = CellRange(MathF.Min(ya, yb) - minY, MathF.Max(ya, yb) - minY, rows);
-            for (var y = stepY > 0 ? y0 : y1; y >= y0 && y <= y1; y += stepY)
+            for (var x = x0; x <= x1; x++)
             {
                 var count = cellCounts[y * columns + x];
                 if (count == 0) continue;
+                // A cell the ray's line passes clear of holds nothing the ray could meet. The outer
+                // cells stand for everything beyond them, so they are never passed over.
+                if (x > 0 && y > 0 && x < columns - 1 && y < rows - 1)
+                {
+                    var cx = minX + (x + 0.5f) * cellSize - origin.X;
+                    var cy = minY + (y + 0.5f) * cellSize - origin.Y;
+                    if (MathF.Abs(dx * cy - dy * cx) > reach) continue;
+                }
+
                 var cell = cells[y * columns + x];
                 for (var k = 0; k < count; k++)
                 {
