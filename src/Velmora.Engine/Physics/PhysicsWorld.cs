@@ -142,6 +142,7 @@ public sealed class PhysicsWorld
         var wanted = 0;
         foreach (var (e, room) in reserved) wanted += Math.Max(0, room - e.PointCount);
         while (edgePool.Count < wanted) edgePool.Push(NewEdgeFixture());
+        segmentGrid.Reserve(bodies.Values, wanted);
     }
 
     // The room each edge collider reserved, in points.

@@ -136,8 +136,11 @@ internal sealed class SegmentGrid
         var cellTotal = columns * rows;
         if (cells.Length < cellTotal)
         {
+            // Every cell gets room for a few segments now, so that a trail laid into an empty one
+            // later does not allocate (a cell that fills up still grows).
             var grown = new int[cellTotal][];
             Array.Copy(cells, grown, cells.Length);
+            for (var i = cells.Length; i < cellTotal; i++) grown[i] = new int[4];
             cells = grown;
             cellCounts = new int[cellTotal];
         }
@@ -149,6 +152,17 @@ internal sealed class SegmentGrid
         for (var i = 0; i < segmentCount; i++) Enter(i);
         Stale = false;
         Builds++;
+    }
+
+    /// <summary>Room for <paramref name="more"/> segments beyond those of the bodies, so that laying them allocates nothing.</summary>
+    public void Reserve(Dictionary<Collider, Body>.ValueCollection bodies, int more)
+    {
+        var count = more;
+        foreach (var body in bodies)
+            if (body.BodyType == BodyType.Static) count += body.FixtureList.Count;
+        if (segments.Length >= count) return;
+        Array.Resize(ref segments, count);
+        Array.Resize(ref seenAt, count);
     }
 
     // The shapes that are not still segments.
@@ -503,7 +517,6 @@ internal sealed class SegmentGrid
             {
                 var index = y * columns + x;
                 ref var cell = ref cells[index];
-                cell ??= new int[4];
                 if (cellCounts[index] == cell.Length) Array.Resize(ref cell, cell.Length * 2);
                 cell[cellCounts[index]++] = i;
             }
