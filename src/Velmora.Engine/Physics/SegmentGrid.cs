@@ -35,7 +35,11 @@ internal sealed class SegmentGrid
 
     private Segment[] segments = new Segment[256];
     private int segmentCount;
-    private int[][] cells = [];
+    // Each cell's first segments in slots of one array side by side (a cell read is one cache
+    // line, whatever the heap looks like); a crowded cell's further ones in an array of its own.
+    private const int Slots = 8;
+    private int[] slots = [];
+    private int[]?[] spill = [];
     private int[] cellCounts = [];
     private int columns, rows;
     private float minX, minY, cellSize = CellSize;
@@ -134,14 +138,13 @@ internal sealed class SegmentGrid
         columns = Math.Max(1, (int)MathF.Ceiling((highX - lowX) / cellSize));
         rows = Math.Max(1, (int)MathF.Ceiling((highY - lowY) / cellSize));
         var cellTotal = columns * rows;
-        if (cells.Length < cellTotal)
+        if (cellCounts.Length < cellTotal)
         {
-            // Every cell gets room for a few segments now, so that a trail laid into an empty one
-            // later does not allocate (a cell that fills up still grows).
-            var grown = new int[cellTotal][];
-            Array.Copy(cells, grown, cells.Length);
-            for (var i = cells.Length; i < cellTotal; i++) grown[i] = new int[4];
-            cells = grown;
+            slots = new int[cellTotal * Slots];
+            // The crowded cells' arrays stay for whichever cells are crowded after the next build.
+            var more = new int[cellTotal][];
+            Array.Copy(spill, more, spill.Length);
+            spill = more;
             cellCounts = new int[cellTotal];
         }
         else
@@ -226,11 +229,11 @@ internal sealed class SegmentGrid
         {
             for (var x = x0; x <= x1; x++)
             {
-                var cell = cells[y * columns + x];
-                var count = cellCounts[y * columns + x];
+                var index = y * columns + x;
+                var count = cellCounts[index];
                 for (var k = 0; k < count; k++)
                 {
-                    var i = cell[k];
+                    var i = Entry(index, k);
                     if (!Meets(i, box)) continue;
                     // A segment in several of these cells is looked at once.
                     if (!single)
@@ -342,11 +345,11 @@ internal sealed class SegmentGrid
         {
             for (var x = x0; x <= x1; x++)
             {
-                var cell = cells[y * columns + x];
-                var count = cellCounts[y * columns + x];
+                var index = y * columns + x;
+                var count = cellCounts[index];
                 for (var k = 0; k < count; k++)
                 {
-                    ref var s = ref segments[cell[k]];
+                    ref var s = ref segments[Entry(index, k)];
                     // A segment the ray starts on comes within its radius of the start, deep inside the probe.
                     if (MathF.Max(s.AX, s.BX) < probe.LowerBound.X || MathF.Min(s.AX, s.BX) > probe.UpperBound.X ||
                         MathF.Max(s.AY, s.BY) < probe.LowerBound.Y || MathF.Min(s.AY, s.BY) > probe.UpperBound.Y) continue;
@@ -437,7 +440,8 @@ internal sealed class SegmentGrid
         {
             for (var x = x0; x <= x1; x++)
             {
-                var count = cellCounts[y * columns + x];
+                var index = y * columns + x;
+                var count = cellCounts[index];
                 if (count == 0) continue;
                 // A cell the ray's line passes clear of holds nothing the ray could meet. The outer
                 // cells stand for everything beyond them, so they are never passed over.
@@ -448,10 +452,9 @@ internal sealed class SegmentGrid
                     if (MathF.Abs(dx * cy - dy * cx) > reach) continue;
                 }
 
-                var cell = cells[y * columns + x];
                 for (var k = 0; k < count; k++)
                 {
-                    ref var s = ref segments[cell[k]];
+                    ref var s = ref segments[Entry(index, k)];
                     // Both ends of the segment on one side of the ray's line, or both ends of the
                     // ray on one side of the segment's line: they cannot meet.
                     var sa = dx * (s.AY - origin.Y) - dy * (s.AX - origin.X);
@@ -478,6 +481,9 @@ internal sealed class SegmentGrid
 
         return found is not null;
     }
+
+    // The k-th segment listed in a cell.
+    private int Entry(int index, int k) => k < Slots ? slots[index * Slots + k] : spill[index]![k - Slots];
 
     private (int From, int To) CellRange(float low, float high, int count)
     {
@@ -516,9 +522,17 @@ internal sealed class SegmentGrid
             for (var x = x0; x <= x1; x++)
             {
                 var index = y * columns + x;
-                ref var cell = ref cells[index];
-                if (cellCounts[index] == cell.Length) Array.Resize(ref cell, cell.Length * 2);
-                cell[cellCounts[index]++] = i;
+                var n = cellCounts[index]++;
+                if (n < Slots)
+                {
+                    slots[index * Slots + n] = i;
+                    continue;
+                }
+
+                ref var more = ref spill[index];
+                more ??= new int[Slots];
+                if (n - Slots == more.Length) Array.Resize(ref more, more.Length * 2);
+                more[n - Slots] = i;
             }
         }
     }
