@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
@@ -8,18 +11,20 @@ using Velmora.Shell;
 namespace Velmora.Benchmarks;
 
 /// <summary>
-/// One fixed step of the duel's physics: two moving circle triggers, six ray casts, and two edge
-/// trails of <see cref="TrailPoints"/> points that grow by a point every third step. The heads run
-/// at the newest end of their trails, or head 1 sweeps up and down across all the old rows (touching
-/// and leaving segments all the way) while head 2 stays at its newest end.
+/// One fixed step of the duel's physics: two moving circle triggers, the computer's fan of six
+/// rays, and two edge trails that grow by a point every third step, or hold still. The heads run
+/// at the newest end of their trails, or head 1 sweeps up and down across all the old rows
+/// (touching and leaving segments all the way) while head 2 stays at its newest end. The three
+/// trail sizes take turns in every measured iteration of one process, so that the machine's ups
+/// and downs fall on all of them alike: the summary's own time column is their mean, the figures
+/// are each size's median time a step and the ratios to the 100-point case (goal at most 1.5).
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(PhysicsConfig))]
 public class PhysicsStepBenchmarks
 {
     private const int StepsPerInvoke = 300;
-
-    [Params(100, 5_000, 20_000)]
-    public int TrailPoints;
+    public static readonly int[] Sizes = [100, 5_000, 20_000];
 
     /// <summary>False holds the trails still, to show what a step costs apart from laying points.</summary>
     [Params(true, false)]
@@ -30,33 +35,185 @@ public class PhysicsStepBenchmarks
     [Params(HeadPath.NewestEnd, HeadPath.AcrossOldRows)]
     public HeadPath Heads;
 
-    private HeadlessHost host = null!;
-    private float sweepTop, sweepBottom;
-    private readonly EdgeCollider[] trails = new EdgeCollider[2];
-    private readonly List<Vector2>[] points = [new(), new()];
-    private readonly SceneObject[] heads = new SceneObject[2];
-    private int step;
+    private PhysicsField[] fields = [];
+    private int iteration;
+
+    // Each size's time a step in the iteration running, written out after it (the write allocates).
+    private readonly double[] measured = new double[3];
 
     /// <summary>
     /// Steady state before anything is measured: every case's step run in turn for two seconds (a new
     /// process starts with code compiled quickly and recompiles the busy parts in the background,
     /// guided by what ran so far, which took about a second here), then a pause for the compiler's
-    /// background work. Each case's process warms on the same mix, so the compiled code is alike in
-    /// all of them and the ratios compare the work, not the compilations.
+    /// background work. Each case's process warms on the same mix, so the compiled code is alike.
     /// </summary>
     [GlobalSetup]
     public void Warm()
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        PhysicsField.Warm();
+        fields = Sizes.Select(size => new PhysicsField(size, Grow, Heads)).ToArray();
+    }
+
+    /// <summary>Fresh trails of each size (a growing one must start at its size).</summary>
+    [IterationSetup]
+    public void Setup()
+    {
+        foreach (var field in fields) field.Setup();
+    }
+
+    [Benchmark(OperationsPerInvoke = StepsPerInvoke * 3)]
+    public int FixedStep()
+    {
+        // Each iteration starts with another size, so none is always first.
+        iteration++;
+        var hits = 0;
+        for (var k = 0; k < fields.Length; k++)
+        {
+            var f = (k + iteration) % fields.Length;
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < StepsPerInvoke; i++) hits += fields[f].Step();
+            measured[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / StepsPerInvoke;
+        }
+
+        return hits;
+    }
+
+    [IterationCleanup]
+    public void Write()
+    {
+        var key = Figures.Key(nameof(FixedStep), $"Grow={Grow}, Heads={Heads}");
+        for (var f = 0; f < fields.Length; f++)
+            Figures.Record(key, Sizes[f].ToString(System.Globalization.CultureInfo.InvariantCulture), measured[f]);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var field in fields) field.Cleanup();
+    }
+
+    private sealed class PhysicsConfig : ManualConfig
+    {
+        public PhysicsConfig()
+        {
+            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(40));
+            foreach (var size in Sizes)
+                AddColumn(new FigureColumn("P" + size, $"{size:N0} points", $"median µs a step with trails of {size:N0} points", c => $"{Median(c, size):F2} µs"));
+            foreach (var size in Sizes.Skip(1))
+                AddColumn(new FigureColumn("R" + size, $"{size:N0} ÷ 100", $"the {size:N0}-point case ÷ the 100-point case (medians)", c => $"{Median(c, size) / Median(c, Sizes[0]):F2}"));
+        }
+
+        // The warm-up iterations come first: each size's first five records are left out.
+        private static double Median(BenchmarkDotNet.Running.BenchmarkCase c, int size) =>
+            Figures.Median(Figures.Read(Figures.Key(c), size.ToString(System.Globalization.CultureInfo.InvariantCulture)).Skip(5).ToList());
+    }
+
+    /// <summary>
+    /// Every case with a stopwatch, the cases taking turns for 40 rounds of 300 steps so that the
+    /// machine's ups and downs fall on all of them: the quickest and the median round of each, and
+    /// the physics step alone (the rest is the rays and moving the heads).
+    /// </summary>
+    public static int QuickLook(TextWriter output)
+    {
+        var cases = (from grow in new[] { false, true }
+                     from heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows }
+                     from size in Sizes
+                     select new PhysicsField(size, grow, heads)).ToList();
+        PhysicsField.Warm();
+        var whole = cases.Select(_ => new List<double>()).ToList();
+        var physics = cases.Select(_ => new List<double>()).ToList();
+        for (var round = 0; round < 40; round++)
+        {
+            for (var c = 0; c < cases.Count; c++)
+            {
+                var b = cases[c];
+                b.Setup();
+                long p = 0, all = 0;
+                for (var i = 0; i < StepsPerInvoke; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    var t1 = b.TimedStep(out var physicsTicks);
+                    all += t1 - t0;
+                    p += physicsTicks;
+                }
+
+                whole[c].Add(all * 1e6 / Stopwatch.Frequency / StepsPerInvoke);
+                physics[c].Add(p * 1e6 / Stopwatch.Frequency / StepsPerInvoke);
+            }
+        }
+
+        for (var c = 0; c < cases.Count; c++)
+        {
+            var b = cases[c];
+            var first = cases.FindIndex(o => o.Grow == b.Grow && o.Heads == b.Heads);
+            double Min(List<double> v) => v.Min();
+            double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
+            output.WriteLine($"{(b.Grow ? "growing" : "still"),-7} {b.Heads,-13} {b.TrailPoints,6}: quickest {Min(whole[c]),5:F2} µs ({Min(whole[c]) / Min(whole[first]):F2} ×), median {Median(whole[c]),5:F2} µs ({Median(whole[c]) / Median(whole[first]):F2} ×); physics step quickest {Min(physics[c]):F2} µs");
+            b.Cleanup();
+        }
+
+        return 0;
+    }
+
+    /// <summary>Bytes allocated by each part of a growing step (points laid, physics step, rays), after warm-up.</summary>
+    public static int AllocationProbe(TextWriter output)
+    {
+        var b = new PhysicsField(5_000, true, HeadPath.NewestEnd);
+        b.Setup();
+        long lay = 0, physics = 0, rays = 0, allocating = 0;
+        var pairsAtStart = b.Host.Physics.ShapePairCount;
+        var mostPairs = pairsAtStart;
+        const int steps = 3000;
+        for (var s = 0; s < steps; s++)
+        {
+            var (l, p, r) = b.MeasuredStep();
+            mostPairs = Math.Max(mostPairs, b.Host.Physics.ShapePairCount);
+            lay += l;
+            physics += p;
+            rays += r;
+            if (l + p + r > 0)
+            {
+                allocating++;
+                if (allocating <= 5) output.WriteLine($"step {s}: laying {l} B, physics {p} B, rays {r} B, shape pairs {b.Host.Physics.ShapePairCount}");
+            }
+        }
+
+        output.WriteLine($"{steps} steps: laying points {lay} B, physics step {physics} B, rays {rays} B; {allocating} steps allocated");
+        output.WriteLine($"shape pairs the library tracks (moving shapes only): {pairsAtStart} at the start, at most {mostPairs}");
+        b.Cleanup();
+        return 0;
+    }
+}
+
+/// <summary>One field of the physics benchmark: a headless world with two serpentine trails of a size and two heads.</summary>
+public sealed class PhysicsField(int trailPoints, bool grow, PhysicsStepBenchmarks.HeadPath heads)
+{
+    public int TrailPoints { get; } = trailPoints;
+    public bool Grow { get; } = grow;
+    public PhysicsStepBenchmarks.HeadPath Heads { get; } = heads;
+
+    private HeadlessHost host = null!;
+    private float sweepTop, sweepBottom;
+    private readonly EdgeCollider[] trails = new EdgeCollider[2];
+    private readonly List<Vector2>[] points = [new(), new()];
+    private readonly SceneObject[] headObjects = new SceneObject[2];
+    private int step;
+
+    internal HeadlessHost Host => host;
+
+    /// <summary>Runs every kind of field for two seconds, then pauses for the compiler's background work.</summary>
+    public static void Warm()
+    {
+        var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(2))
         {
-            foreach (var size in new[] { 100, 5_000, 20_000 })
+            foreach (var size in PhysicsStepBenchmarks.Sizes)
                 foreach (var grow in new[] { false, true })
-                    foreach (var heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows })
+                    foreach (var heads in new[] { PhysicsStepBenchmarks.HeadPath.NewestEnd, PhysicsStepBenchmarks.HeadPath.AcrossOldRows })
                     {
-                        var warm = new PhysicsStepBenchmarks { TrailPoints = size, Grow = grow, Heads = heads };
+                        var warm = new PhysicsField(size, grow, heads);
                         warm.Setup();
-                        warm.FixedStep();
+                        for (var i = 0; i < 300; i++) warm.Step();
                         warm.Cleanup();
                     }
         }
@@ -64,7 +221,6 @@ public class PhysicsStepBenchmarks
         Thread.Sleep(500);
     }
 
-    [IterationSetup]
     public void Setup()
     {
         host?.Dispose();
@@ -88,9 +244,9 @@ public class PhysicsStepBenchmarks
                 trails[t].EnsureCapacity(TrailPoints + 2000);
                 points[t].EnsureCapacity(TrailPoints + 2000);
 
-                heads[t] = new SceneObject("head" + t) { Tag = "Head" };
-                heads[t].Transform.Position = new Vector3(points[t][^1] + new Vector2(0, 0.2f), 0);
-                var c = heads[t].AddComponent<CircleCollider>();
+                headObjects[t] = new SceneObject("head" + t) { Tag = "Head" };
+                headObjects[t].Transform.Position = new Vector3(points[t][^1] + new Vector2(0, 0.2f), 0);
+                var c = headObjects[t].AddComponent<CircleCollider>();
                 c.Radius = 0.08f;
                 c.IsTrigger = true;
             }
@@ -99,14 +255,16 @@ public class PhysicsStepBenchmarks
         step = 0;
         sweepBottom = -1f;
         sweepTop = (int)(TrailPoints * 0.13f / 20f) * 0.35f + 1f;
-        if (Heads == HeadPath.AcrossOldRows)
+        if (Heads == PhysicsStepBenchmarks.HeadPath.AcrossOldRows)
         {
-            heads[0].Transform.Position = new Vector3(-9.5f, sweepBottom, 0);
-            heads[0].Transform.Angle = 0;
+            headObjects[0].Transform.Position = new Vector3(-9.5f, sweepBottom, 0);
+            headObjects[0].Transform.Angle = 0;
         }
 
         for (var i = 0; i < 200; i++) Step(); // warm the contact lists and dictionaries
     }
+
+    public void Cleanup() => host?.Dispose();
 
     private static Vector2 Serpentine(int trail, int i)
     {
@@ -118,147 +276,14 @@ public class PhysicsStepBenchmarks
         return new Vector2(x - 10f, row * rowGap + trail * 0.17f);
     }
 
-    /// <summary>Bytes allocated by each part of a growing step (points laid, physics step, rays), after warm-up.</summary>
-    public static int AllocationProbe(TextWriter output)
-    {
-        var b = new PhysicsStepBenchmarks { TrailPoints = 5_000, Grow = true, Heads = HeadPath.NewestEnd };
-        b.Setup();
-        long lay = 0, physics = 0, rays = 0, allocating = 0;
-        var pairsAtStart = b.host.Physics.ShapePairCount;
-        var mostPairs = pairsAtStart;
-        const int steps = 3000;
-        for (var s = 0; s < steps; s++)
-        {
-            var (l, p, r) = b.MeasuredStep();
-            mostPairs = Math.Max(mostPairs, b.host.Physics.ShapePairCount);
-            lay += l;
-            physics += p;
-            rays += r;
-            if (l + p + r > 0)
-            {
-                allocating++;
-                if (allocating <= 5) output.WriteLine($"step {s}: laying {l} B, physics {p} B, rays {r} B, shape pairs {b.host.Physics.ShapePairCount}");
-            }
-        }
-
-        output.WriteLine($"{steps} steps: laying points {lay} B, physics step {physics} B, rays {rays} B; {allocating} steps allocated");
-        output.WriteLine($"shape pairs with overlapping boxes: {pairsAtStart} at the start, at most {mostPairs}");
-        return 0;
-    }
-
-    /// <summary>
-    /// Every case with a stopwatch, the cases taking turns for 40 rounds of 300 steps so that the
-    /// machine's ups and downs fall on all of them: the quickest and the median round of each, and
-    /// the physics step alone (the rest is the rays and moving the heads).
-    /// </summary>
-    public static int QuickLook(TextWriter output)
-    {
-        var cases = (from grow in new[] { false, true }
-                     from heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows }
-                     from size in new[] { 100, 5_000, 20_000 }
-                     select new PhysicsStepBenchmarks { TrailPoints = size, Grow = grow, Heads = heads }).ToList();
-        cases[0].Warm();
-        var whole = cases.Select(_ => new List<double>()).ToList();
-        var physics = cases.Select(_ => new List<double>()).ToList();
-        for (var round = 0; round < 40; round++)
-        {
-            for (var c = 0; c < cases.Count; c++)
-            {
-                var b = cases[c];
-                b.Setup();
-                long p = 0, all = 0;
-                for (var i = 0; i < StepsPerInvoke; i++)
-                {
-                    var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    var t1 = b.TimedStep(out var physicsTicks);
-                    all += t1 - t0;
-                    p += physicsTicks;
-                }
-
-                whole[c].Add(all * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
-                physics[c].Add(p * 1e6 / System.Diagnostics.Stopwatch.Frequency / StepsPerInvoke);
-            }
-        }
-
-        for (var c = 0; c < cases.Count; c++)
-        {
-            var b = cases[c];
-            var first = cases.FindIndex(o => o.Grow == b.Grow && o.Heads == b.Heads);
-            double Min(List<double> v) => v.Min();
-            double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
-            output.WriteLine($"{(b.Grow ? "growing" : "still"),-7} {b.Heads,-13} {b.TrailPoints,6}: quickest {Min(whole[c]),5:F2} µs ({Min(whole[c]) / Min(whole[first]):F2} ×), median {Median(whole[c]),5:F2} µs ({Median(whole[c]) / Median(whole[first]):F2} ×); physics step quickest {Min(physics[c]):F2} µs");
-            b.Cleanup();
-        }
-
-        return 0;
-    }
-
-    // One benchmark step; returns the time stamp at its end and the ticks its physics step took.
-    private long TimedStep(out long physicsTicks)
+    // Turns and moves the heads, and lays the new points behind them.
+    private void MoveHeads()
     {
         step++;
         for (var t = 0; t < 2; t++)
         {
-            var head = heads[t].Transform;
-            if (t == 0 && Heads == HeadPath.AcrossOldRows) Sweep(head);
-            else head.Rotate(3f);
-            head.Translate(0, 0.04f);
-            if (Grow && step % 3 == 0)
-            {
-                var back = -0.15f * head.Up;
-                points[t].Add(new Vector2(head.Position.X + back.X, head.Position.Y + back.Y));
-                trails[t].SetPoints(points[t]);
-            }
-        }
-
-        var p0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.Physics.Step(GameTime.FixedStep);
-        physicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - p0;
-        Rays();
-        return System.Diagnostics.Stopwatch.GetTimestamp();
-    }
-
-    private (long Lay, long Physics, long Rays) MeasuredStep()
-    {
-        step++;
-        var a0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var t = 0; t < 2; t++)
-        {
-            var head = heads[t].Transform;
-            head.Rotate(3f);
-            head.Translate(0, 0.04f);
-            if (step % 3 == 0)
-            {
-                var back = -0.15f * head.Up;
-                points[t].Add(new Vector2(head.Position.X + back.X, head.Position.Y + back.Y));
-                trails[t].SetPoints(points[t]);
-            }
-        }
-
-        var a1 = GC.GetAllocatedBytesForCurrentThread();
-        host.Physics.Step(GameTime.FixedStep);
-        var a2 = GC.GetAllocatedBytesForCurrentThread();
-        Rays();
-
-        return (a1 - a0, a2 - a1, GC.GetAllocatedBytesForCurrentThread() - a2);
-    }
-
-    [Benchmark(OperationsPerInvoke = StepsPerInvoke)]
-    public int FixedStep()
-    {
-        var hits = 0;
-        for (var i = 0; i < StepsPerInvoke; i++) hits += Step();
-        return hits;
-    }
-
-    private int Step()
-    {
-        step++;
-        var hits = 0;
-        for (var t = 0; t < 2; t++)
-        {
-            var head = heads[t].Transform;
-            if (t == 0 && Heads == HeadPath.AcrossOldRows) Sweep(head);
+            var head = headObjects[t].Transform;
+            if (t == 0 && Heads == PhysicsStepBenchmarks.HeadPath.AcrossOldRows) Sweep(head);
             else head.Rotate(3f);
             head.Translate(0, 0.04f);
             if (Grow && step % 3 == 0)
@@ -269,15 +294,43 @@ public class PhysicsStepBenchmarks
                 trails[t].SetPoints(points[t]);
             }
         }
+    }
 
+    /// <summary>One step: the heads, the physics step, the fan of rays; how many rays hit.</summary>
+    public int Step()
+    {
+        MoveHeads();
         host.Physics.Step(GameTime.FixedStep);
-        return hits + Rays();
+        return Rays();
+    }
+
+    /// <summary>One step; returns the time stamp at its end and the ticks its physics step took.</summary>
+    public long TimedStep(out long physicsTicks)
+    {
+        MoveHeads();
+        var p0 = Stopwatch.GetTimestamp();
+        host.Physics.Step(GameTime.FixedStep);
+        physicsTicks = Stopwatch.GetTimestamp() - p0;
+        Rays();
+        return Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>One step with the bytes allocated by laying points, the physics step and the rays.</summary>
+    public (long Lay, long Physics, long Rays) MeasuredStep()
+    {
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        MoveHeads();
+        var a1 = GC.GetAllocatedBytesForCurrentThread();
+        host.Physics.Step(GameTime.FixedStep);
+        var a2 = GC.GetAllocatedBytesForCurrentThread();
+        Rays();
+        return (a1 - a0, a2 - a1, GC.GetAllocatedBytesForCurrentThread() - a2);
     }
 
     // The computer's fan of six rays from head 2, as the game casts it each step; how many hit.
     private int Rays()
     {
-        var head = heads[1].Transform;
+        var head = headObjects[1].Transform;
         Span<bool> hits = stackalloc bool[6];
         Velmora.Duel.Bot.Look(host.Physics, new Vector2(head.Position.X, head.Position.Y), head.Angle, GameTime.FixedStep * 0.875f, 2f, hits);
         var count = 0;
@@ -295,7 +348,4 @@ public class PhysicsStepBenchmarks
         var x = p.X + 0.7f;
         head.Position = new Vector3(x > 9.5f ? -9.5f : x, p.Y, 0);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
 }
