@@ -115,10 +115,7 @@ public class PhysicsStepBenchmarks
     /// </summary>
     public static int QuickLook(TextWriter output)
     {
-        var cases = (from grow in new[] { false, true }
-                     from heads in new[] { HeadPath.NewestEnd, HeadPath.AcrossOldRows }
-                     from size in Sizes
-                     select new PhysicsField(size, grow, heads)).ToList();
+        var cases = PhysicsField.EveryKind().ToList();
         PhysicsField.Warm();
         var whole = cases.Select(_ => new List<double>()).ToList();
         var physics = cases.Select(_ => new List<double>()).ToList();
@@ -207,19 +204,23 @@ public sealed class PhysicsField(int trailPoints, bool grow, PhysicsStepBenchmar
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(2))
         {
-            foreach (var size in PhysicsStepBenchmarks.Sizes)
-                foreach (var grow in new[] { false, true })
-                    foreach (var heads in new[] { PhysicsStepBenchmarks.HeadPath.NewestEnd, PhysicsStepBenchmarks.HeadPath.AcrossOldRows })
-                    {
-                        var warm = new PhysicsField(size, grow, heads);
-                        warm.Setup();
-                        for (var i = 0; i < 300; i++) warm.Step();
-                        warm.Cleanup();
-                    }
+            foreach (var warm in EveryKind())
+            {
+                warm.Setup();
+                for (var i = 0; i < 300; i++) warm.Step();
+                warm.Cleanup();
+            }
         }
 
         Thread.Sleep(500);
     }
+
+    /// <summary>One field of each kind: still and growing, each head path, each size (sizes innermost).</summary>
+    public static IEnumerable<PhysicsField> EveryKind() =>
+        from grow in new[] { false, true }
+        from heads in new[] { PhysicsStepBenchmarks.HeadPath.NewestEnd, PhysicsStepBenchmarks.HeadPath.AcrossOldRows }
+        from size in PhysicsStepBenchmarks.Sizes
+        select new PhysicsField(size, grow, heads);
 
     public void Setup()
     {

@@ -15,8 +15,8 @@ namespace Velmora.Engine.Physics;
 /// segment gets the library's own ray test, so the answer is the library's. A shape looks only at
 /// the segments whose boxes meet its own, and each of those gets the library's own contact test.
 /// Shapes on moving bodies and other shapes are few: each ray tests them all. The grid is built
-/// again from the bodies after a body is added, removed or moved; segments added to a still body
-/// go straight in.
+/// again from the bodies after a still body is added, removed or moved; segments added to a still
+/// body go straight in.
 /// </summary>
 internal sealed class SegmentGrid
 {
@@ -61,7 +61,7 @@ internal sealed class SegmentGrid
     // The still bodies in the grid and where they stood when their segments went in.
     private readonly List<(Body Body, AVector2 Position, float Rotation)> stillBodies = new();
 
-    /// <summary>Set when the grid no longer mirrors the bodies; the next ray builds it again.</summary>
+    /// <summary>Set when the grid no longer mirrors the still bodies; the next step or ray builds it again.</summary>
     public bool Stale { get; private set; } = true;
 
     /// <summary>A body came or went: a still one (segments) means building the grid again; another only listing the others again.</summary>
@@ -117,7 +117,6 @@ internal sealed class SegmentGrid
             {
                 var fixture = fixtures[f];
                 if (fixture.Shape is not EdgeShape edge) continue;
-
                 var s = WorldSegment(fixture, edge);
                 AddSegment(s);
                 lowX = MathF.Min(lowX, MathF.Min(s.AX, s.BX));
@@ -268,11 +267,19 @@ internal sealed class SegmentGrid
     private bool Near(int i, AVector2 point, float reach)
     {
         ref var s = ref segments[i];
-        float ex = s.BX - s.AX, ey = s.BY - s.AY, px = point.X - s.AX, py = point.Y - s.AY;
+        return SquaredDistance(s.AX, s.AY, s.BX, s.BY, point.X, point.Y) <= reach * reach;
+    }
+
+    // The squared distance from (px, py) to the segment from (ax, ay) to (bx, by).
+    private static float SquaredDistance(float ax, float ay, float bx, float by, float px, float py)
+    {
+        float ex = bx - ax, ey = by - ay;
+        px -= ax;
+        py -= ay;
         var length2 = ex * ex + ey * ey;
         var along = length2 > 0 ? Math.Clamp((px * ex + py * ey) / length2, 0, 1) : 0;
         float ox = px - along * ex, oy = py - along * ey;
-        return ox * ox + oy * oy <= reach * reach;
+        return ox * ox + oy * oy;
     }
 
     private void TestContact(int i, Fixture fixture, ref Transform transform, List<Collider> touched)
@@ -395,11 +402,8 @@ internal sealed class SegmentGrid
             if (a.IsCircle && length2 > 0)
             {
                 // A circle further from the ray than its radius (and the margin) cannot be met.
-                float cx = a.X - origin.X, cy = a.Y - origin.Y;
-                var along = Math.Clamp((cx * dx + cy * dy) / length2, 0, 1);
-                float ox = cx - along * dx, oy = cy - along * dy;
                 var reachOut = a.Radius + Margin;
-                if (ox * ox + oy * oy > reachOut * reachOut) continue;
+                if (SquaredDistance(origin.X, origin.Y, end.X, end.Y, a.X, a.Y) > reachOut * reachOut) continue;
             }
 
             for (var child = 0; child < a.Fixture.Shape.ChildCount; child++)
